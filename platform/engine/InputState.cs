@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Zorvanta.Platform.Engine;
+
+/// <summary>
+/// The input of one frame. The host (or a test) writes the raw state at any time; the engine
+/// latches it at the start of each frame, so "went down" means "since the last frame".
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = 32;
+    const int ButtonCount = 16;
+    readonly bool[] _rawKeys = new bool[KeyCount];
+    readonly bool[] _keys = new bool[KeyCount];
+    readonly bool[] _previousKeys = new bool[KeyCount];
+    readonly bool[] _pressedSinceLatch = new bool[KeyCount];
+    readonly bool[] _rawButtons = new bool[ButtonCount];
+    readonly bool[] _buttons = new bool[ButtonCount];
+    readonly bool[] _previousButtons = new bool[ButtonCount];
+    Pointer _rawPointer;
+    bool _rawPointerPrevious;
+    float _rawWheel;
+
+    // raw side, written by the host
+
+    public void SetKey(Key key, bool down)
+    {
+        _rawKeys[(int)key] = down;
+        if (down) _pressedSinceLatch[(int)key] = true;
+    }
+
+    public void SetButton(GamepadButton button, bool down) => _rawButtons[(int)button] = down;
+
+    /// <summary>Left stick x/y, right stick, triggers 0..1.</summary>
+    public void SetGamepad(Vector2 leftStick, float leftTrigger, float rightTrigger, bool connected = true)
+    {
+        _rawLeftStick = leftStick;
+        _rawLeftTrigger = leftTrigger;
+        _rawRightTrigger = rightTrigger;
+        _rawGamepadConnected = connected;
+    }
+
+    Vector2 _rawLeftStick;
+    float _rawLeftTrigger, _rawRightTrigger;
+    bool _rawGamepadConnected;
+
+    /// <summary>The mouse or the first touch, in window pixels.</summary>
+    public void SetPointer(Vector2 position, bool down)
+    {
+        _rawPointer.Position = position;
+        _rawPointer.Down = down;
+    }
+
+    public void AddWheel(float notches) => _rawWheel += notches;
+
+    /// <summary>Size of the window in pixels, so interface code can map the pointer.</summary>
+    public Vector2 WindowSize { get; set; } = new(1280, 720);
+
+    // latched side, read by components
+
+    internal void Latch()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _previousKeys[i] = _keys[i];
+            // a press and release within one frame still counts as a press
+            _keys[i] = _rawKeys[i] || _pressedSinceLatch[i];
+            _pressedSinceLatch[i] = false;
+        }
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            _previousButtons[i] = _buttons[i];
+            _buttons[i] = _rawButtons[i];
+        }
+        LeftStick = _rawLeftStick;
+        LeftTrigger = _rawLeftTrigger;
+        RightTrigger = _rawRightTrigger;
+        GamepadConnected = _rawGamepadConnected;
+        bool wasDown = _rawPointerPrevious;
+        Pointer = new Pointer
+        {
+            Id = 0,
+            Position = _rawPointer.Position,
+            Down = _rawPointer.Down,
+            WentDown = _rawPointer.Down && !wasDown,
+            WentUp = !_rawPointer.Down && wasDown,
+        };
+        _rawPointerPrevious = _rawPointer.Down;
+        Wheel = _rawWheel;
+        _rawWheel = 0;
+    }
+
+    public bool IsDown(Key key) => _keys[(int)key];
+    public bool WentDown(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public bool WentUp(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+
+    public bool IsDown(GamepadButton b) => _buttons[(int)b];
+    public bool WentDown(GamepadButton b) => _buttons[(int)b] && !_previousButtons[(int)b];
+
+    public Vector2 LeftStick { get; private set; }
+    public float LeftTrigger { get; private set; }
+    public float RightTrigger { get; private set; }
+    public bool GamepadConnected { get; private set; }
+    public Pointer Pointer { get; private set; }
+    public float Wheel { get; private set; }
+
+    /// <summary>The device back key (Escape, or the gamepad's Back) went down this frame.</summary>
+    public bool BackKeyDown => WentDown(Key.Escape) || WentDown(GamepadButton.Back);
+
+    /// <summary>Set by a full-screen overlay (an ad) so that the game under it gets no input.</summary>
+    public bool Blocked { get; set; }
+}

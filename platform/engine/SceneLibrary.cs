@@ -1,0 +1,98 @@
+using System.Text.Json;
+
+namespace Zorvanta.Platform.Engine;
+
+/// <summary>
+/// The game's scenes and templates on disk: scenes/NAME.json, scenes/templates/NAME.json, and
+/// scenes/build.json listing the scene names in build order (their indices).
+/// </summary>
+public sealed class SceneLibrary
+{
+    readonly string _folder;
+    readonly List<string> _order = new();
+    readonly Dictionary<string, SceneFile> _scenes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+
+    internal SceneLibrary(string folder, World world)
+    {
+        _folder = folder;
+        var build = Path.Combine(folder, "build.json");
+        if (File.Exists(build))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(build));
+            if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new SceneFileException(build, "", "scenes", "expected a list of scene names");
+            foreach (var s in list.EnumerateArray()) _order.Add(s.GetString() ?? throw new SceneFileException(build, "", "scenes", "a scene name is missing"));
+        }
+    }
+
+    public string Folder => _folder;
+
+    public IReadOnlyList<string> BuildOrder => _order;
+
+    public bool Has(string name) => _order.Contains(name) || File.Exists(ScenePath(name));
+
+    public int IndexOf(string name) => _order.IndexOf(name);
+
+    public string? NameAt(int index) => index >= 0 && index < _order.Count ? _order[index] : null;
+
+    public IEnumerable<string> TemplateNames()
+    {
+        var dir = Path.Combine(_folder, "templates");
+        if (!Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal);
+    }
+
+    public IEnumerable<string> SceneNames() =>
+        Directory.GetFiles(_folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!)
+            .Where(n => n != "build").Order(StringComparer.Ordinal);
+
+    string ScenePath(string name) => Path.Combine(_folder, name + ".json");
+
+    internal SceneFile Scene(string name)
+    {
+        if (_scenes.TryGetValue(name, out var s)) return s;
+        var path = ScenePath(name);
+        if (!File.Exists(path)) throw new SceneFileException(path, "", null, $"scene '{name}' has no file");
+        var root = Parse(path);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new SceneFileException(path, "", "objects", "a scene file holds an object with an \"objects\" list");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name != "objects" && p.Name != "comment")
+                throw new SceneFileException(path, "", p.Name, "unknown entry");
+        s = new SceneFile(name, path, objects);
+        _scenes[name] = s;
+        return s;
+    }
+
+    public Template Template(string name)
+    {
+        if (_templates.TryGetValue(name, out var t)) return t;
+        var path = Path.Combine(_folder, "templates", name + ".json");
+        if (!File.Exists(path)) throw new SceneFileException(path, "", null, $"template '{name}' has no file");
+        var root = Parse(path);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("object", out var obj) || obj.ValueKind != JsonValueKind.Object)
+            throw new SceneFileException(path, "", "object", "a template file holds an object with one \"object\"");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name != "object" && p.Name != "comment")
+                throw new SceneFileException(path, "", p.Name, "unknown entry");
+        t = new Template(name, path, obj);
+        _templates[name] = t;
+        return t;
+    }
+
+    static JsonElement Parse(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new SceneFileException(path, "", null, "not valid JSON: " + e.Message, e);
+        }
+    }
+}
+
+internal sealed record SceneFile(string Name, string Path, JsonElement Objects);
