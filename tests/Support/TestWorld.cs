@@ -1,0 +1,78 @@
+using System.Reflection;
+using Zorvanta.Platform;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Tests.Support;
+
+/// <summary>
+/// A headless world for tests: scene files written into a temp folder (or the game's real
+/// scenes), a temp data folder, a stepped clock.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    readonly TempFolder _scenes;
+    readonly TempFolder _data;
+
+    TestWorld(TempFolder scenes, TempFolder data, string scenesFolder, LoggingShell? shell)
+    {
+        _scenes = scenes;
+        _data = data;
+        Shell = shell;
+        var assemblies = new List<Assembly> { typeof(World).Assembly, typeof(Zorvanta.Game.Level.Game_Manager).Assembly, typeof(TestWorld).Assembly };
+        Runner = new WorldRunner(scenesFolder, data.Path, assemblies, PlatformInstallers.All, shell);
+    }
+
+    public WorldRunner Runner { get; }
+    public World World => Runner.World;
+    public ManualClock Clock => Runner.Clock;
+    public string DataFolder => _data.Path;
+    public LoggingShell? Shell { get; }
+
+    /// <summary>A world whose scene folder holds exactly the given files (name → JSON text).</summary>
+    public static TestWorld WithScenes(IDictionary<string, string>? scenes = null, IDictionary<string, string>? templates = null, string? dataFolder = null)
+    {
+        var sf = new TempFolder();
+        var df = new TempFolder();
+        if (scenes != null)
+        {
+            File.WriteAllText(Path.Combine(sf.Path, "build.json"), "{\"scenes\": [" + string.Join(",", scenes.Keys.Select(k => "\"" + k + "\"")) + "]}");
+            foreach (var (name, json) in scenes) File.WriteAllText(Path.Combine(sf.Path, name + ".json"), json);
+        }
+        if (templates != null)
+        {
+            Directory.CreateDirectory(Path.Combine(sf.Path, "templates"));
+            foreach (var (name, json) in templates) File.WriteAllText(Path.Combine(sf.Path, "templates", name + ".json"), json);
+        }
+        if (dataFolder != null) CopyFolder(dataFolder, df.Path);
+        return new TestWorld(sf, df, sf.Path, null);
+    }
+
+    /// <summary>A world on the game's real scene files, as copied next to the tests.</summary>
+    public static TestWorld WithGameScenes(string? copyDataFrom = null)
+    {
+        var sf = new TempFolder();
+        var df = new TempFolder();
+        if (copyDataFrom != null) CopyFolder(copyDataFrom, df.Path);
+        var shell = new LoggingShell(new DebugLog(null, false));
+        return new TestWorld(sf, df, GameScenesFolder, shell);
+    }
+
+    public static string GameScenesFolder => Path.Combine(AppContext.BaseDirectory, "scenes");
+
+    public void RunFrame(float dt = WorldRunner.DefaultFrame) => Runner.RunFrame(dt);
+    public void RunFrames(int n, float dt = WorldRunner.DefaultFrame) => Runner.RunFrames(n, dt);
+    public void RunSeconds(double s, float dt = WorldRunner.DefaultFrame) => Runner.RunSeconds(s, dt);
+    public bool RunUntil(Func<bool> condition, int maxFrames, float dt = WorldRunner.DefaultFrame) => Runner.RunUntil(condition, maxFrames, dt);
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+    }
+
+    public void Dispose()
+    {
+        Runner.Dispose();
+        _scenes.Dispose();
+        _data.Dispose();
+    }
+}
