@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Zorvanta.Bench;
+
+/// <summary>dotnet run -c Release --project bench -- NAME [ARGS]; prints "figure: value unit" lines.</summary>
+public static class Program
+{
+    static readonly Dictionary<string, (string Help, Action<string[]> Run)> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["engine"] = ("frame cost of the engine alone: 2,000 objects, 500 per-frame and 100 per-step components", EngineBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench -- NAME [ARGS]");
+            foreach (var (name, b) in Benchmarks) Console.WriteLine($"  {name,-10} {b.Help}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        bench.Run(args[1..]);
+        return 0;
+    }
+
+    internal static void Figure(string name, double value, string unit) =>
+        Console.WriteLine($"{name}: {value.ToString("0.####", CultureInfo.InvariantCulture)} {unit}");
+}
