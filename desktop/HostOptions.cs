@@ -1,0 +1,172 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
+namespace Zorvanta.Desktop;
+
+/// <summary>
+/// What the command line asked of the host. Players start the game with no options; these exist
+/// for the smoke test, benchmarks and screenshots.
+/// </summary>
+/// <param name="ScreenshotPath">Save a PNG of the last frame here, then exit.</param>
+/// <param name="Seconds">Exit after this many seconds of real time.</param>
+/// <param name="Frames">Exit after this many drawn frames.</param>
+/// <param name="Scene">Name of the scene to start with; null for the game's first scene.</param>
+/// <param name="Width">Window width in pixels.</param>
+/// <param name="Height">Window height in pixels.</param>
+/// <param name="ShowHelp">Print the usage text and exit.</param>
+public sealed record HostOptions(
+    string? ScreenshotPath = null,
+    double? Seconds = null,
+    int? Frames = null,
+    string? Scene = null,
+    int Width = HostOptions.DefaultWidth,
+    int Height = HostOptions.DefaultHeight,
+    bool ShowHelp = false)
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    // Beyond this a GL back buffer is unlikely to be created at all.
+    private const int MaxSize = 16384;
+
+    public const string Usage =
+        """
+        Usage: Zorvanta [options]
+          --screenshot PATH   save a PNG of the last frame to PATH, then exit
+          --seconds N         run N seconds of real time, then exit
+          --frames N          run N frames, then exit
+          --scene NAME        start in the scene NAME
+          --width N           window width in pixels (default 1280)
+          --height N          window height in pixels (default 720)
+          --help              show this text
+        A screenshot without --seconds or --frames is taken after the first frame.
+        """;
+
+    /// <summary>True when the run ends by itself (a limit or a screenshot), not by the player.</summary>
+    public bool RunsUnattended => Seconds is not null || Frames is not null || ScreenshotPath is not null;
+
+    /// <summary>Parses <paramref name="args"/>; accepts both "--name value" and "--name=value".</summary>
+    public static bool TryParse(
+        IReadOnlyList<string> args,
+        [NotNullWhen(true)] out HostOptions? options,
+        [NotNullWhen(false)] out string? error)
+    {
+        options = null;
+        var result = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (name is "--help" or "-h" or "-?")
+            {
+                if (inlineValue is not null)
+                {
+                    error = $"{name} takes no value";
+                    return false;
+                }
+                result = result with { ShowHelp = true };
+                continue;
+            }
+
+            if (name is not ("--screenshot" or "--seconds" or "--frames" or "--scene" or "--width" or "--height"))
+            {
+                error = $"unknown option '{arg}'";
+                return false;
+            }
+            if (!seen.Add(name))
+            {
+                error = $"{name} is given more than once";
+                return false;
+            }
+
+            string value;
+            if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--screenshot needs a file path";
+                        return false;
+                    }
+                    result = result with { ScreenshotPath = value };
+                    break;
+                case "--scene":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--scene needs a scene name";
+                        return false;
+                    }
+                    result = result with { Scene = value };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+                        || !double.IsFinite(seconds) || seconds <= 0)
+                    {
+                        error = $"--seconds needs a positive number of seconds, not '{value}'";
+                        return false;
+                    }
+                    result = result with { Seconds = seconds };
+                    break;
+                case "--frames":
+                    if (!TryParsePositive(value, int.MaxValue, out var frames))
+                    {
+                        error = $"--frames needs a positive whole number, not '{value}'";
+                        return false;
+                    }
+                    result = result with { Frames = frames };
+                    break;
+                case "--width":
+                    if (!TryParsePositive(value, MaxSize, out var width))
+                    {
+                        error = $"--width needs a whole number of pixels from 1 to {MaxSize}, not '{value}'";
+                        return false;
+                    }
+                    result = result with { Width = width };
+                    break;
+                case "--height":
+                    if (!TryParsePositive(value, MaxSize, out var height))
+                    {
+                        error = $"--height needs a whole number of pixels from 1 to {MaxSize}, not '{value}'";
+                        return false;
+                    }
+                    result = result with { Height = height };
+                    break;
+            }
+        }
+
+        options = result;
+        error = null;
+        return true;
+    }
+
+    private static bool TryParsePositive(string text, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max;
+}

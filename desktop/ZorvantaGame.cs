@@ -1,0 +1,265 @@
+using System.Diagnostics;
+using System.Globalization;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Zorvanta.Desktop.Render;
+
+namespace Zorvanta.Desktop;
+
+/// <summary>
+/// The window and its frame loop. MonoGame's fixed time step is off: the engine keeps its own
+/// clock and steps physics itself, so each MonoGame tick is exactly one game frame.
+/// </summary>
+public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
+{
+    // If frames stop being drawn (a minimised window) an unattended run still has to end.
+    private const double UndrawnGraceSeconds = 5;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly FontSystem _regularFont;
+    private readonly FontSystem _boldFont;
+    private readonly Stopwatch _realTime = new();
+    private readonly DemoScene _demo = new();
+
+    private SpriteBatch? _spriteBatch;
+    private SkyRenderer? _sky;
+    private BoxRenderer? _boxes;
+
+    private KeyboardState _previousKeys;
+    private bool _resizing;
+    private Point _windowedSize;
+    private bool _finishing;
+    private double _finishRequestedAt;
+
+    private double _fpsPeriodStart;
+    private int _fpsPeriodFrames;
+    private string _fpsText = "";
+
+    /// <param name="options">The parsed command line.</param>
+    /// <param name="regularFont">The regular face; the game owns it from here and disposes it.</param>
+    /// <param name="boldFont">The bold face; the game owns it from here and disposes it.</param>
+    public ZorvantaGame(HostOptions options, FontSystem regularFont, FontSystem boldFont)
+    {
+        Options = options;
+        _regularFont = regularFont;
+        _boldFont = boldFont;
+        _windowedSize = new Point(options.Width, options.Height);
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            // A borderless window the size of the desktop: quicker to toggle than a mode switch
+            // and it keeps the desktop's resolution.
+            HardwareModeSwitch = false,
+            IsFullScreen = false,
+        };
+
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Zorvanta";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+
+        // Without a window manager (Xvfb) the window may never get focus; an unattended run
+        // must not be slowed to the background frame rate.
+        if (options.RunsUnattended)
+        {
+            InactiveSleepTime = TimeSpan.Zero;
+        }
+    }
+
+    public HostOptions Options { get; }
+
+    /// <summary>What the process should exit with once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Frames drawn since the start.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Real seconds since the first frame.</summary>
+    public double RealSeconds => _realTime.Elapsed.TotalSeconds;
+
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    /// <summary>Switches between the window and borderless full screen, restoring the window's size.</summary>
+    public void ToggleFullScreen()
+    {
+        _resizing = true;
+        try
+        {
+            if (!_graphics.IsFullScreen)
+            {
+                _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedSize.X;
+                _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            }
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        _spriteBatch = new SpriteBatch(GraphicsDevice);
+        _sky = new SkyRenderer(GraphicsDevice);
+        _boxes = new BoxRenderer(GraphicsDevice);
+        _sky.HorizonColor = _boxes.FogColor;
+    }
+
+    protected override void UnloadContent()
+    {
+        _boxes?.Dispose();
+        _sky?.Dispose();
+        _spriteBatch?.Dispose();
+        _regularFont.Dispose();
+        _boldFont.Dispose();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!_realTime.IsRunning)
+        {
+            _realTime.Start();
+        }
+
+        HandleWindowKeys();
+
+        // Escape is the game's back key, never a quit.
+        _demo.Update(RealSeconds);
+
+        if (!_finishing && Options.Seconds is double limit && RealSeconds >= limit)
+        {
+            _finishing = true;
+            _finishRequestedAt = RealSeconds;
+        }
+        if (_finishing && RealSeconds - _finishRequestedAt > UndrawnGraceSeconds)
+        {
+            Console.Error.WriteLine("Zorvanta: no frame was drawn at the end of the run; nothing saved");
+            ExitCode = Options.ScreenshotPath is null ? 0 : 1;
+            Exit();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        var viewport = device.Viewport;
+
+        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, _boxes!.FogColor, 1f, 0);
+        _sky!.Draw();
+
+        _boxes.View = _demo.View;
+        _boxes.Projection = Matrix.CreatePerspectiveFieldOfView(
+            MathHelper.ToRadians(60f), Math.Max(viewport.AspectRatio, 0.01f), 0.1f, 1000f);
+        _boxes.Draw(_demo.Boxes);
+
+        _spriteBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        _spriteBatch.DrawString(_boldFont.GetFont(40), "Zorvanta", new Vector2(18, 12), Color.White);
+        _spriteBatch.DrawString(_regularFont.GetFont(18), _fpsText, new Vector2(20, 60), Color.White);
+        _spriteBatch.End();
+
+        base.Draw(gameTime);
+
+        FramesDrawn++;
+        CountFrameRate();
+        if (_finishing || (Options.Frames is int frames && FramesDrawn >= frames)
+            || (Options.ScreenshotPath is not null && Options.Seconds is null && Options.Frames is null))
+        {
+            Finish();
+        }
+    }
+
+    // Runs inside Draw, before the frame is presented, so the back buffer still holds it.
+    private void Finish()
+    {
+        ExitCode = 0;
+        if (Options.ScreenshotPath is string path)
+        {
+            try
+            {
+                Screenshot.SaveBackBuffer(GraphicsDevice, path);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Zorvanta: could not save the screenshot to {path}: {e.Message}");
+                ExitCode = 1;
+            }
+        }
+
+        var seconds = RealSeconds;
+        Console.Error.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Zorvanta: {FramesDrawn} frames in {seconds:0.00} s ({(seconds > 0 ? FramesDrawn / seconds : 0):0.0} fps)"));
+        Exit();
+    }
+
+    private void CountFrameRate()
+    {
+        _fpsPeriodFrames++;
+        var now = RealSeconds;
+        var period = now - _fpsPeriodStart;
+        if (period >= 0.5)
+        {
+            // Formatted twice a second, not every frame.
+            _fpsText = string.Create(CultureInfo.InvariantCulture, $"{_fpsPeriodFrames / period:0} fps");
+            _fpsPeriodStart = now;
+            _fpsPeriodFrames = 0;
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        var keys = Keyboard.GetState();
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter)))
+        {
+            ToggleFullScreen();
+        }
+        _previousKeys = keys;
+    }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && _previousKeys.IsKeyUp(key);
+
+    // DesktopGL leaves the back buffer at its old size when the window is resized by hand.
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen)
+        {
+            return;
+        }
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0
+            || (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight))
+        {
+            return;
+        }
+
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
+}
