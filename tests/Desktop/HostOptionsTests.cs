@@ -1,0 +1,60 @@
+using Xunit;
+using Zorvanta.Desktop;
+
+namespace Zorvanta.Tests.Desktop;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void NoArgumentsIsAnOrdinaryPlayerRun()
+    {
+        Assert.True(HostOptions.TryParse([], out var options, out _));
+        Assert.Equal(new HostOptions(Width: 1280, Height: 720), options);
+        Assert.False(options.RunsUnattended);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead_InBothSpellings()
+    {
+        Assert.True(HostOptions.TryParse(
+            ["--seconds", "2.5", "--frames=120", "--screenshot", "/tmp/a b.png", "--scene=Level 3", "--width", "800", "--height=600"],
+            out var options, out var error), error);
+
+        Assert.Equal(new HostOptions("/tmp/a b.png", 2.5, 120, "Level 3", 800, 600), options);
+        Assert.True(options.RunsUnattended);
+    }
+
+    [Theory]
+    [InlineData("--seconds")] // no value
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "3,5")] // not read by the machine's culture
+    [InlineData("--frames", "1.5")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--width", "-5")]
+    [InlineData("--width", "+5")]
+    [InlineData("--height", "20000")]
+    [InlineData("--screenshot=")]
+    [InlineData("--scene", " ")]
+    [InlineData("--frames", "5", "--frames", "6")]
+    [InlineData("--help=yes")]
+    public void BadValuesAreRefusedNamingTheOption(params string[] args)
+    {
+        Assert.False(HostOptions.TryParse(args, out var options, out var error));
+        Assert.Null(options);
+        Assert.Contains(args[0].Split('=')[0], error);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("-seconds")]
+    [InlineData("3")]
+    public void UnknownArgumentsAreRefused(string argument)
+    {
+        Assert.False(HostOptions.TryParse(["--frames", "3", argument], out _, out var error));
+        Assert.Contains($"'{argument}'", error);
+    }
+}

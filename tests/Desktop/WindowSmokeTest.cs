@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Text;
+using StbImageSharp;
+using Xunit;
+
+namespace Zorvanta.Tests.Desktop;
+
+/// <summary>
+/// Opens the real game window (under Xvfb when there is no display), lets it run a few seconds
+/// and checks the screenshot it saves shows a drawn scene rather than an empty buffer.
+/// </summary>
+public sealed class WindowSmokeTest : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("zorvanta-smoke-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is no failure.
+        }
+    }
+
+    [Fact]
+    public void WindowRunsAndSavesAScreenshotOfTheScene()
+    {
+        var shot = Path.Combine(_folder, "smoke.png");
+        var start = StartInWindow(["--seconds", "3", "--screenshot", shot]);
+
+        var (exitCode, output) = Run(start);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{output}");
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // A blank buffer has one colour and the sky alone is a vertical gradient, the same along
+        // each row; drawn geometry and text make rows with several colours.
+        var detailedRows = 0;
+        var rowColours = new HashSet<int>();
+        var data = image.Data;
+        for (var y = 0; y < image.Height; y++)
+        {
+            rowColours.Clear();
+            for (var x = 0; x < image.Width; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                rowColours.Add(data[i] << 16 | data[i + 1] << 8 | data[i + 2]);
+            }
+            if (rowColours.Count >= 4)
+            {
+                detailedRows++;
+            }
+        }
+        Assert.True(detailedRows >= image.Height / 5, $"only {detailedRows} of {image.Height} rows show anything drawn");
+    }
+
+    private ProcessStartInfo StartInWindow(string[] gameArguments)
+    {
+        var game = DesktopAssembly();
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+        ProcessStartInfo start;
+        if (hasDisplay || !OperatingSystem.IsLinux())
+        {
+            start = new ProcessStartInfo(DotnetHost());
+        }
+        else
+        {
+            var xvfbRun = FindOnPath("xvfb-run")
+                ?? throw new InvalidOperationException(
+                    "xvfb-run is not installed, and without a display the window test needs it: " +
+                    "install xvfb and xauth (Debian/Ubuntu: apt-get install xvfb xauth libgl1-mesa-dri), " +
+                    "as .ci/run does, or run the tests from a desktop session.");
+            start = new ProcessStartInfo(xvfbRun);
+            foreach (var argument in (string[])["-a", "-e", Path.Combine(_folder, "xvfb.log"), "-s", "-screen 0 1280x720x24", DotnetHost()])
+            {
+                start.ArgumentList.Add(argument);
+            }
+            start.Environment["SDL_VIDEODRIVER"] = "x11";
+        }
+
+        start.ArgumentList.Add(game);
+        foreach (var argument in gameArguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["ZORVANTA_DATA_DIR"] = Path.Combine(_folder, "data");
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        return start;
+    }
+
+    private (int ExitCode, string Output) Run(ProcessStartInfo start)
+    {
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        if (!process.WaitForExit(RunLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not exit within {RunLimit.TotalSeconds} s:\n{Snapshot(output)}{XvfbLog()}");
+        }
+        process.WaitForExit(); // drains the redirected output
+        return (process.ExitCode, Snapshot(output) + XvfbLog());
+    }
+
+    private string XvfbLog()
+    {
+        var log = Path.Combine(_folder, "xvfb.log");
+        return File.Exists(log) && new FileInfo(log).Length > 0 ? "\nXvfb:\n" + File.ReadAllText(log) : "";
+    }
+
+    private static void Append(StringBuilder output, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (output)
+        {
+            output.AppendLine(line);
+        }
+    }
+
+    private static string Snapshot(StringBuilder output)
+    {
+        lock (output)
+        {
+            return output.ToString();
+        }
+    }
+
+    // The test project references the desktop project, so the game is built and copied here.
+    private static string DesktopAssembly()
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Zorvanta.dll");
+        var config = Path.Combine(AppContext.BaseDirectory, "Zorvanta.runtimeconfig.json");
+        Assert.True(File.Exists(game) && File.Exists(config), $"the built game is missing from {AppContext.BaseDirectory}");
+        return game;
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(folder, name);
+            if (folder.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
