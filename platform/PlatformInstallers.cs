@@ -7,5 +7,6 @@ public static class PlatformInstallers
 {
     public static IReadOnlyList<Action<World>> All { get; } =
     [
+        Ads.AdStandIn.Install, Services.ServiceClient.Install,
     ];
 }

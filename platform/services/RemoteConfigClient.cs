@@ -1,0 +1,186 @@
+using System.Text.Json;
+
+namespace Zorvanta.Platform.Services;
+
+/// <summary>
+/// Named parameters with defaults. A fetch reads remote-config.json in the data folder (a JSON
+/// object of names to numbers, strings or booleans) and fails when it is missing or malformed;
+/// fetched values count only once made active. Every operation completes on the thread pool.
+/// </summary>
+public sealed class RemoteConfigClient
+{
+    public const string FileName = "remote-config.json";
+    const long MaxFileBytes = 1024 * 1024;
+
+    static readonly JsonDocumentOptions StrictJson = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+        MaxDepth = 4,
+    };
+
+    readonly object _gate = new();
+    readonly Func<ServiceStandInSettings> _settings;
+    Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
+    Dictionary<string, object> _active = new(StringComparer.Ordinal);
+    Dictionary<string, object>? _fetched;
+    FetchStatus _status = FetchStatus.NotFetched;
+    string _failureReason = "";
+    DateTimeOffset? _fetchTime;
+    bool _everFetched;
+
+    internal RemoteConfigClient(string dataFolder, Func<ServiceStandInSettings> settings)
+    {
+        FilePath = Path.Combine(dataFolder, FileName);
+        _settings = settings;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Registers the defaults (numbers, strings, booleans); the task fails for a value of another type.</summary>
+    public Task SetDefaultsAsync(IDictionary<string, object> defaults)
+    {
+        ArgumentNullException.ThrowIfNull(defaults);
+        var copy = new Dictionary<string, object>(defaults.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in defaults) copy.Add(key, value);
+        return Task.Run(() =>
+        {
+            var checkedDefaults = new Dictionary<string, object>(copy.Count, StringComparer.Ordinal);
+            foreach (var (key, value) in copy) checkedDefaults[key] = Normalise(key, value);
+            lock (_gate) _defaults = checkedDefaults;
+        });
+    }
+
+    /// <summary>
+    /// Fetches unless values fetched less than <paramref name="cacheExpiration"/> ago are still
+    /// held. The task fails with <see cref="RemoteConfigFetchException"/> when the fetch fails.
+    /// </summary>
+    public Task FetchAsync(TimeSpan cacheExpiration)
+    {
+        lock (_gate)
+        {
+            _status = FetchStatus.Pending;
+            _failureReason = "";
+        }
+        return Task.Run(() =>
+        {
+            var now = _settings().Time.GetUtcNow();
+            lock (_gate)
+            {
+                if (cacheExpiration > TimeSpan.Zero && _fetchTime is { } last && now - last < cacheExpiration)
+                {
+                    _status = FetchStatus.Success;
+                    return;
+                }
+            }
+            Dictionary<string, object> values;
+            try
+            {
+                values = ReadFile(FilePath);
+            }
+            catch (RemoteConfigFetchException e)
+            {
+                lock (_gate)
+                {
+                    _status = FetchStatus.Failure;
+                    _failureReason = e.Message;
+                }
+                throw;
+            }
+            lock (_gate)
+            {
+                _fetched = values;
+                _everFetched = true;
+                _fetchTime = now;
+                _status = FetchStatus.Success;
+            }
+        });
+    }
+
+    /// <summary>Makes the last fetched values active; answers whether anything changed.</summary>
+    public Task<bool> ActivateAsync() => Task.Run(() =>
+    {
+        lock (_gate)
+        {
+            if (_fetched == null) return false;
+            _active = _fetched;
+            _fetched = null;
+            return true;
+        }
+    });
+
+    public RemoteConfigInfo Info
+    {
+        get
+        {
+            lock (_gate) return new RemoteConfigInfo(_status, _failureReason, _everFetched ? _fetchTime : null);
+        }
+    }
+
+    /// <summary>The active value of a parameter, else its default, else zero, empty or false.</summary>
+    public RemoteConfigValue GetValue(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_active.TryGetValue(key, out var v)) return new RemoteConfigValue(key, v, ValueSource.Remote);
+            if (_defaults.TryGetValue(key, out v)) return new RemoteConfigValue(key, v, ValueSource.Default);
+            return new RemoteConfigValue(key, null, ValueSource.Static);
+        }
+    }
+
+    static object Normalise(string key, object value) => value switch
+    {
+        bool b => b,
+        string s => s,
+        double d when double.IsFinite(d) => d,
+        float f when float.IsFinite(f) => (double)f,
+        int i => (double)i,
+        long l => (double)l,
+        _ => throw new ArgumentException($"The default of '{key}' is a {value?.GetType().Name ?? "null"}; only numbers, strings and booleans can be defaults"),
+    };
+
+    static Dictionary<string, object> ReadFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new RemoteConfigFetchException($"no {FileName} in the data folder");
+            if (info.Length > MaxFileBytes) throw new RemoteConfigFetchException($"{FileName} is larger than {MaxFileBytes} bytes");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RemoteConfigFetchException($"{FileName} could not be read: {e.Message}");
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, StrictJson);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new RemoteConfigFetchException($"{FileName} must hold one JSON object of parameter names to values");
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var p in root.EnumerateObject())
+            {
+                object value = p.Value.ValueKind switch
+                {
+                    JsonValueKind.Number when p.Value.TryGetDouble(out var d) && double.IsFinite(d) => d,
+                    JsonValueKind.String => p.Value.GetString()!,
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new RemoteConfigFetchException(
+                        $"{FileName}: the value of '{p.Name}' is {p.Value.ValueKind}; only numbers, strings and booleans are allowed"),
+                };
+                if (!values.TryAdd(p.Name, value))
+                    throw new RemoteConfigFetchException($"{FileName}: the parameter '{p.Name}' is given twice");
+            }
+            return values;
+        }
+        catch (JsonException e)
+        {
+            throw new RemoteConfigFetchException($"{FileName} is not valid JSON: {e.Message}");
+        }
+    }
+}
