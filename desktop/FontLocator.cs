@@ -117,6 +117,11 @@ public sealed class FontLocator
             throw new FontUnavailableException($"Could not read the font file {path}: {e.Message}", e);
         }
 
+        if (FontFileCheck.Problem(data) is string problem)
+        {
+            throw new FontUnavailableException($"The font file {path} can't be used: {problem}.");
+        }
+
         var system = new FontSystem();
         try
         {

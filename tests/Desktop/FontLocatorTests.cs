@@ -73,21 +73,43 @@ public sealed class FontLocatorTests
         Assert.Equal("/Library/Fonts/Arial.ttf", locator.Find(FontFace.Regular));
     }
 
-    [Fact]
-    public void AFileThatIsNotAFontIsReportedWithItsPath()
+    // The rasteriser reads fonts through unchecked pointers: each of these crashed the process
+    // (an access violation) before the file's tables were checked.
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedFonts() => new()
     {
-        var bogus = Path.Combine(Path.GetTempPath(), $"zorvanta-not-a-font-{Guid.NewGuid():N}.ttf");
-        File.WriteAllText(bogus, "this is not a font");
+        { "text", _ => "this is not a font"u8.ToArray() },
+        { "cut after the header", font => font[..40] },
+        { "cut in half", font => font[..(font.Length / 2)] },
+        { "collection", font => [.. "ttcf"u8, .. font[4..]] },
+        { "too many tables", font => WithUInt16(font, 4, 4000) },
+        { "no tables", font => WithUInt16(font, 4, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFonts))]
+    public void ADamagedFontFileIsRefusedNamingIt(string damage, Func<byte[], byte[]> damageFont)
+    {
+        var good = File.ReadAllBytes(FontLocator.ForThisMachine().FindOrThrow(FontFace.Regular));
+        var bogus = Path.Combine(Path.GetTempPath(), $"zorvanta-damaged-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(bogus, damageFont(good));
         try
         {
             var locator = new FontLocator(FontLocator.HostOs.Linux, (tool, _) => tool == "fc-match" ? bogus : null, File.Exists, _ => null);
             var e = Assert.Throws<FontUnavailableException>(() => locator.Load(FontFace.Regular));
-            Assert.Contains(bogus, e.Message);
+            Assert.True(e.Message.Contains(bogus, StringComparison.Ordinal), $"{damage}: {e.Message}");
         }
         finally
         {
             File.Delete(bogus);
         }
+    }
+
+    private static byte[] WithUInt16(byte[] font, int at, ushort value)
+    {
+        var copy = (byte[])font.Clone();
+        copy[at] = (byte)(value >> 8);
+        copy[at + 1] = (byte)value;
+        return copy;
     }
 
     [Fact]
