@@ -8,5 +8,6 @@ public static class PlatformInstallers
     public static IReadOnlyList<Action<World>> All { get; } =
     [
         Ads.AdStandIn.Install, Services.ServiceClient.Install,
+        Render.RenderSystem.Install,
     ];
 }

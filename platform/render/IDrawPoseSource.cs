@@ -1,0 +1,17 @@
+using System.Numerics;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Render;
+
+/// <summary>
+/// Where to draw objects that physics moves: between the last two physics steps, so motion looks
+/// smooth at any frame rate. The physics system fills <see cref="RenderSystem.PoseSource"/>.
+/// </summary>
+public interface IDrawPoseSource
+{
+    /// <summary>
+    /// The pose to draw <paramref name="obj"/> at, <paramref name="interpolation"/> of the way from
+    /// the previous step to the latest (0..1); false when no body moves this object.
+    /// </summary>
+    bool TryGetDrawPose(SceneObject obj, float interpolation, out Vector3 position, out Quaternion rotation);
+}

@@ -1,0 +1,55 @@
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Render;
+
+/// <summary>The defaults a particle kind brings; an emitter's own fields override them.</summary>
+/// <param name="MaxParticles">Size of the emitter's pool at full quality.</param>
+/// <param name="Rate">Particles per second while emitting.</param>
+/// <param name="Burst">Particles thrown at once each time the emitter is enabled.</param>
+/// <param name="Lifetime">Seconds a particle lives.</param>
+/// <param name="Speed">Start speed, metres per second (each particle gets 60..100 % of it).</param>
+/// <param name="Spread">Half angle of the cone around the emitting direction, degrees.</param>
+/// <param name="Gravity">Downward acceleration, m/s²; negative rises.</param>
+/// <param name="Drag">Fraction of speed lost per second.</param>
+/// <param name="StartSize">Quad size at birth, metres.</param>
+/// <param name="EndSize">Quad size at death, metres.</param>
+/// <param name="StartColor">Colour at birth.</param>
+/// <param name="EndColor">Colour at death (its alpha fades the particle out).</param>
+/// <param name="AlongForward">Emits along the object's forward (+Z); otherwise along its up (+Y).</param>
+/// <param name="Additive">Glows (adds its light) instead of covering what is behind.</param>
+public readonly record struct ParticlePreset(
+    int MaxParticles,
+    float Rate,
+    int Burst,
+    float Lifetime,
+    float Speed,
+    float Spread,
+    float Gravity,
+    float Drag,
+    float StartSize,
+    float EndSize,
+    Color StartColor,
+    Color EndColor,
+    bool AlongForward,
+    bool Additive)
+{
+    public static ParticlePreset For(ParticleKind kind) => kind switch
+    {
+        ParticleKind.BoostFlame => new(96, Rate: 140, Burst: 0, Lifetime: 0.28f, Speed: 7f, Spread: 9f, Gravity: -1.5f, Drag: 1f,
+            StartSize: 0.55f, EndSize: 0.12f, StartColor: new(0.75f, 0.85f, 1f, 1f), EndColor: new(1f, 0.35f, 0.05f, 0f), AlongForward: true, Additive: true),
+        ParticleKind.Dust => new(64, Rate: 24, Burst: 0, Lifetime: 1.3f, Speed: 1.6f, Spread: 55f, Gravity: -0.4f, Drag: 1.5f,
+            StartSize: 0.5f, EndSize: 1.8f, StartColor: new(0.78f, 0.72f, 0.62f, 0.55f), EndColor: new(0.85f, 0.8f, 0.72f, 0f), AlongForward: false, Additive: false),
+        ParticleKind.Confetti => new(160, Rate: 0, Burst: 120, Lifetime: 2.6f, Speed: 9f, Spread: 35f, Gravity: 5f, Drag: 1.4f,
+            StartSize: 0.22f, EndSize: 0.18f, StartColor: new(1f, 1f, 1f, 1f), EndColor: new(1f, 1f, 1f, 0f), AlongForward: false, Additive: false),
+        _ => new(64, Rate: 0, Burst: 28, Lifetime: 0.65f, Speed: 7f, Spread: 75f, Gravity: 9.81f, Drag: 0.6f,
+            StartSize: 0.16f, EndSize: 0.05f, StartColor: new(1f, 0.95f, 0.7f, 1f), EndColor: new(1f, 0.4f, 0.05f, 0f), AlongForward: false, Additive: true),
+    };
+
+    /// <summary>The bright flakes confetti picks from.</summary>
+    public static ReadOnlySpan<Color> ConfettiPalette => Palette;
+
+    static readonly Color[] Palette =
+    [
+        new(0.98f, 0.26f, 0.3f), new(1f, 0.78f, 0.15f), new(0.2f, 0.78f, 0.4f), new(0.22f, 0.55f, 1f), new(0.75f, 0.35f, 0.95f), new(1f, 1f, 1f),
+    ];
+}

@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Render;
+
+/// <summary>
+/// How scene files spell meshes and materials. Alike spellings give the same shared instance, as
+/// one asset would.
+/// <code>
+/// "Mesh": "box"                       box, wedge (or ramp), cylinder, sphere, plane, blade, arch, track
+/// "Mesh": {"kind": "track", "length": 20, "width": 8, "bend": 15}
+/// "Materials": ["#3366FF", {"color": "#FFCC00", "texture": "arrows", "scale": [4, 1], "emissive": true}]
+/// "Rect": [0, 0.14, 1, 1]
+/// </code>
+/// Unknown kinds, keys and textures are errors.
+/// </summary>
+public sealed class RenderJson
+{
+    static readonly Dictionary<string, string[]> MeshKeys = new(StringComparer.Ordinal)
+    {
+        ["box"] = ["size"],
+        ["wedge"] = [],
+        ["ramp"] = [],
+        ["cylinder"] = ["segments"],
+        ["sphere"] = ["segments", "rings"],
+        ["plane"] = ["subdivisions"],
+        ["blade"] = ["teeth", "thickness"],
+        ["arch"] = ["width", "height", "thickness"],
+        ["track"] = ["length", "width", "bend", "rise", "thickness", "rail", "railWidth"],
+    };
+
+    static readonly string[] MaterialKeys = ["name", "color", "texture", "scale", "offset", "emissive"];
+
+    readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+
+    /// <summary>The texture names scene files use: the kinds in lower case.</summary>
+    public static string TextureName(TextureKind kind) => kind.ToString().ToLowerInvariant();
+
+    public static bool TryParseTexture(string name, out TextureKind kind)
+    {
+        foreach (var k in Enum.GetValues<TextureKind>())
+            if (string.Equals(TextureName(k), name, StringComparison.Ordinal)) { kind = k; return true; }
+        kind = TextureKind.None;
+        return false;
+    }
+
+    public Mesh ReadMesh(JsonElement e)
+    {
+        string kind;
+        if (e.ValueKind == JsonValueKind.String) kind = e.GetString()!;
+        else if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+                throw new FormatException("a mesh is a name like \"box\" or an object with a \"kind\"");
+            kind = k.GetString()!;
+        }
+        else throw new FormatException("a mesh is a name like \"box\" or an object with a \"kind\"");
+
+        if (!MeshKeys.TryGetValue(kind, out var allowed))
+            throw new FormatException($"unknown mesh kind '{kind}' (known: {string.Join(", ", MeshKeys.Keys)})");
+
+        var p = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (e.ValueKind == JsonValueKind.Object)
+            foreach (var prop in e.EnumerateObject())
+            {
+                if (prop.Name == "kind") continue;
+                if (Array.IndexOf(allowed, prop.Name) < 0)
+                    throw new FormatException(allowed.Length == 0
+                        ? $"mesh kind '{kind}' takes no settings, not '{prop.Name}'"
+                        : $"mesh kind '{kind}' takes {string.Join(", ", allowed)}; not '{prop.Name}'");
+                p[prop.Name] = prop.Value;
+            }
+
+        // the key is what the mesh is made from, so that alike spellings share one mesh
+        var key = new StringBuilder(kind);
+        foreach (var name in allowed)
+            if (p.TryGetValue(name, out var v)) key.Append('|').Append(name).Append('=').Append(v.GetRawText());
+        var k2 = key.ToString();
+        if (_meshes.TryGetValue(k2, out var cached)) return cached;
+
+        var mesh = kind switch
+        {
+            "box" => p.ContainsKey("size") ? MeshFactory.Box(Positive(Vec3(p["size"], "size"), "size")) : MeshFactory.Box(),
+            "wedge" or "ramp" => MeshFactory.Wedge(),
+            "cylinder" => MeshFactory.Cylinder(Int(p, "segments", 24, 3, 256)),
+            "sphere" => MeshFactory.Sphere(Int(p, "segments", 24, 3, 256), Int(p, "rings", 16, 2, 256)),
+            "plane" => MeshFactory.Plane(Int(p, "subdivisions", 1, 1, 128)),
+            "blade" => MeshFactory.Blade(Int(p, "teeth", 12, 3, 64), Float(p, "thickness", 0.06f, 0.001f, 1f)),
+            "arch" => MeshFactory.Arch(Float(p, "width", 10f, 0.01f, 1000f), Float(p, "height", 5f, 0.01f, 1000f), Float(p, "thickness", 0.6f, 0.01f, 100f)),
+            _ => MeshFactory.Track(
+                Float(p, "length", 10f, 0.01f, 10000f), Float(p, "width", 8f, 0.01f, 1000f),
+                Float(p, "bend", 0f, -360f, 360f), Float(p, "rise", 0f, -10000f, 10000f),
+                Float(p, "thickness", 0.6f, 0.01f, 100f), Float(p, "rail", 0.5f, 0f, 100f), Float(p, "railWidth", 0.3f, 0f, 100f)),
+        };
+        _meshes[k2] = mesh;
+        return mesh;
+    }
+
+    public Material ReadMaterial(JsonElement e)
+    {
+        var name = "material";
+        var color = Color.White;
+        var texture = TextureKind.None;
+        var scale = Vector2.One;
+        var offset = Vector2.Zero;
+        bool emissive = false;
+        if (e.ValueKind == JsonValueKind.String) color = Color.Parse(e.GetString()!);
+        else if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var prop in e.EnumerateObject())
+            {
+                var v = prop.Value;
+                switch (prop.Name)
+                {
+                    case "name": name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("a material's \"name\" is a string"); break;
+                    case "color": color = ReadColor(v); break;
+                    case "texture":
+                        var t = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("a material's \"texture\" is a name");
+                        if (!TryParseTexture(t, out texture))
+                            throw new FormatException($"unknown texture '{t}' (known: {string.Join(", ", Enum.GetValues<TextureKind>().Select(TextureName))})");
+                        break;
+                    case "scale": scale = Vec2(v, "scale"); break;
+                    case "offset": offset = Vec2(v, "offset"); break;
+                    case "emissive": emissive = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new FormatException("a material's \"emissive\" is true or false"); break;
+                    default: throw new FormatException($"a material takes {string.Join(", ", MaterialKeys)}; not '{prop.Name}'");
+                }
+            }
+        }
+        else throw new FormatException("a material is a colour like \"#3366FF\" or an object of color, texture, scale, offset, emissive");
+
+        var key = string.Create(CultureInfo.InvariantCulture,
+            $"{name}|{color.R:R},{color.G:R},{color.B:R},{color.A:R}|{texture}|{scale.X:R},{scale.Y:R}|{offset.X:R},{offset.Y:R}|{emissive}");
+        if (_materials.TryGetValue(key, out var cached)) return cached;
+        var m = new Material(color, texture)
+        {
+            Name = name,
+            MainTextureScale = scale,
+            MainTextureOffset = offset,
+            Emissive = emissive,
+        };
+        _materials[key] = m;
+        return m;
+    }
+
+    public static ViewportRect ReadRect(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 4)
+            throw new FormatException("a viewport rectangle is [x, y, width, height] in fractions of the screen, y from the bottom");
+        var r = new ViewportRect(Num(e[0]), Num(e[1]), Num(e[2]), Num(e[3]));
+        if (r.Width < 0 || r.Height < 0) throw new FormatException("a viewport rectangle can't have a negative size");
+        return r;
+    }
+
+    static Color ReadColor(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String) return Color.Parse(v.GetString()!);
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
+            return new Color(Num(v[0]), Num(v[1]), Num(v[2]), v.GetArrayLength() == 4 ? Num(v[3]) : 1f);
+        throw new FormatException("a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)]");
+    }
+
+    static float Num(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw new FormatException($"expected a number, not {v.GetRawText()}");
+        float f = v.GetSingle();
+        if (!float.IsFinite(f)) throw new FormatException($"{v.GetRawText()} is not a usable number");
+        return f;
+    }
+
+    static Vector2 Vec2(JsonElement v, string what)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException($"\"{what}\" is [u, v]");
+        return new Vector2(Num(v[0]), Num(v[1]));
+    }
+
+    static Vector3 Vec3(JsonElement v, string what)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw new FormatException($"\"{what}\" is [x, y, z]");
+        return new Vector3(Num(v[0]), Num(v[1]), Num(v[2]));
+    }
+
+    static Vector3 Positive(Vector3 v, string what) =>
+        v.X > 0 && v.Y > 0 && v.Z > 0 ? v : throw new FormatException($"\"{what}\" needs sizes above 0");
+
+    static int Int(Dictionary<string, JsonElement> p, string name, int fallback, int min, int max)
+    {
+        if (!p.TryGetValue(name, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw new FormatException($"\"{name}\" is a whole number");
+        if (i < min || i > max) throw new FormatException($"\"{name}\" is {i}; it must be from {min} to {max}");
+        return i;
+    }
+
+    static float Float(Dictionary<string, JsonElement> p, string name, float fallback, float min, float max)
+    {
+        if (!p.TryGetValue(name, out var v)) return fallback;
+        float f = Num(v);
+        if (f < min || f > max) throw new FormatException($"\"{name}\" is {f.ToString(CultureInfo.InvariantCulture)}; it must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        return f;
+    }
+}
