@@ -5,6 +5,10 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zorvanta.Desktop.Render;
+using Zorvanta.Platform;
+using StopwatchClock = Zorvanta.Platform.Engine.StopwatchClock;
+using World = Zorvanta.Platform.Engine.World;
+using WorldOptions = Zorvanta.Platform.Engine.WorldOptions;
 
 namespace Zorvanta.Desktop;
 
@@ -22,6 +26,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private readonly FontSystem _boldFont;
     private readonly Stopwatch _realTime = new();
     private readonly DemoScene _demo = new();
+    private readonly InputFeeder _input = new();
 
     private SpriteBatch? _spriteBatch;
     private SkyRenderer? _sky;
@@ -76,6 +81,30 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
 
     public HostOptions Options { get; }
 
+    /// <summary>The engine running the game; made when the window's content is loaded.</summary>
+    public World? World { get; private set; }
+
+    /// <summary>The operating system as the game sees it: links, toasts, the clipboard.</summary>
+    public DesktopShell Shell { get; } = new();
+
+    /// <summary>Builds the engine on the real clock and loads the first scene (or the one asked for).</summary>
+    private void StartWorld()
+    {
+        var world = new World(new WorldOptions
+        {
+            Clock = new StopwatchClock(),
+            ScenesFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
+            ComponentAssemblies = [typeof(World).Assembly, typeof(Zorvanta.Game.Level.Game_Manager).Assembly],
+            Installers = PlatformInstallers.All,
+            Shell = Shell,
+        });
+        World = world;
+        var first = Options.Scene ?? world.Scenes.NameAt(0)
+            ?? throw new InvalidOperationException("scenes/build.json names no scene to start in");
+        if (!world.Scenes.Has(first)) throw new InvalidOperationException($"there is no scene '{first}'");
+        world.LoadSceneNow(first);
+    }
+
     /// <summary>What the process should exit with once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
 
@@ -118,6 +147,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _sky = new SkyRenderer(GraphicsDevice);
         _boxes = new BoxRenderer(GraphicsDevice);
         _sky.HorizonColor = _boxes.FogColor;
+        StartWorld();
     }
 
     protected override void UnloadContent()
@@ -125,6 +155,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _boxes?.Dispose();
         _sky?.Dispose();
         _spriteBatch?.Dispose();
+        World?.Dispose();
         _regularFont.Dispose();
         _boldFont.Dispose();
     }
@@ -140,6 +171,13 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
 
         // Escape is the game's back key, never a quit.
         _demo.Update(RealSeconds);
+        if (World is { } world)
+        {
+            var size = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            _input.Feed(world.Input, IsActive || Options.RunsUnattended, size);
+            world.RunFrame();
+            if (world.App.QuitRequested) Exit();
+        }
 
         if (!_finishing && Options.Seconds is double limit && RealSeconds >= limit)
         {
