@@ -345,7 +345,27 @@ internal static class SceneLoader
             try { return convert(v); }
             catch (KeyNotFoundException e) { throw new SceneFileException(file, objPath, where, e.Message, e); }
         }
+        if (IsPlainRecord(t)) return ReadRecord(ctx, v, t, scope, file, objPath, where);
         throw new SceneFileException(file, objPath, where, $"a scene can't set a field of type {t.Name}");
+    }
+
+    // a plain [Serializable] class (a list entry such as a named parameter): its public fields, by name
+    static bool IsPlainRecord(Type t) =>
+        t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Component).IsAssignableFrom(t)
+        && t.GetConstructor(Type.EmptyTypes) != null;
+
+    static object ReadRecord(BuildContext ctx, JsonElement v, Type t, Scope scope, string file, string objPath, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object of {t.Name} fields");
+        var record = Activator.CreateInstance(t)!;
+        foreach (var p in v.EnumerateObject())
+        {
+            var f = t.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
+            if (f == null || f.IsInitOnly || f.IsLiteral)
+                throw new SceneFileException(file, objPath, $"{where}.{p.Name}", $"{t.Name} has no field '{p.Name}' that a scene may set");
+            f.SetValue(record, Convert(ctx, p.Value, f.FieldType, scope, file, objPath, $"{where}.{p.Name}"));
+        }
+        return record;
     }
 
     static Binding ReadBinding(BuildContext ctx, JsonElement v, Scope scope, string file, string objPath, string where)
