@@ -8,6 +8,7 @@ public static class PlatformInstallers
     public static IReadOnlyList<Action<World>> All { get; } =
     [
         Ads.AdStandIn.Install, Services.ServiceClient.Install,
+        UI.UiSystem.Install,
         Render.RenderSystem.Install,
     ];
 }

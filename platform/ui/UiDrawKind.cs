@@ -1,0 +1,10 @@
+namespace Zorvanta.Platform.UI;
+
+public enum UiDrawKind
+{
+    /// <summary>A sprite or a plain rectangle, possibly filled in part.</summary>
+    Image,
+
+    /// <summary>A text label.</summary>
+    Text,
+}
