@@ -10,5 +10,6 @@ public static class PlatformInstallers
         Ads.AdStandIn.Install, Services.ServiceClient.Install,
         UI.UiSystem.Install,
         Render.RenderSystem.Install,
+        Physics.PhysicsSystem.Install,
     ];
 }

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Zorvanta.Platform.Physics;
+
+/// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, along the object's axes.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    internal override void CreateShapes(in ShapePlacement placement, List<RigidBodyShape> into)
+    {
+        var s = Vector3.Abs(size * placement.Scale);
+        s = Vector3.Max(s, new Vector3(1e-3f));
+        var box = new BoxShape(s.X, s.Y, s.Z);
+        var offset = PhysicsConvert.ToJ(placement.Point(center));
+        var rotation = PhysicsConvert.ToJMatrix(placement.Rotation);
+        into.Add(new ColliderShape(this, box, offset, rotation));
+    }
+}

@@ -1,0 +1,35 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Zorvanta.Platform.Physics;
+
+/// <summary>A Jitter2 shape that knows which collider made it.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+/// <summary>A primitive placed inside its body's frame (offset, rotation, centre-of-mass shift).</summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
+    public ColliderShape(Collider owner, RigidBodyShape shape, in JVector translation, in JMatrix rotation)
+        : base(shape, translation, rotation) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
+/// <summary>One triangle of a mesh collider; kept a triangle so the edge filter still smooths its seams.</summary>
+internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
+{
+    public ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
+/// <summary>A convex point cloud already expressed in its body's frame.</summary>
+internal sealed class ColliderHullShape : PointCloudShape, IColliderShape
+{
+    public ColliderHullShape(Collider owner, ReadOnlySpan<JVector> vertices) : base(vertices) => Owner = owner;
+
+    public Collider Owner { get; }
+}

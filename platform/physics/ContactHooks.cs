@@ -1,0 +1,48 @@
+using System.Collections.Concurrent;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Physics;
+
+/// <summary>Which contact hooks a component type overrides, so that objects nobody listens on cost nothing.</summary>
+[Flags]
+internal enum ContactHooks
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    CollisionEnter = 8,
+    CollisionStay = 16,
+    CollisionExit = 32,
+    AnyTrigger = TriggerEnter | TriggerStay | TriggerExit,
+    AnyCollision = CollisionEnter | CollisionStay | CollisionExit,
+}
+
+internal static class ContactHookTable
+{
+    static readonly ConcurrentDictionary<Type, ContactHooks> Cache = new();
+
+    public static ContactHooks Of(Type type) => Cache.GetOrAdd(type, Find);
+
+    /// <summary>The hooks any live component of the object listens to.</summary>
+    public static ContactHooks Of(SceneObject obj)
+    {
+        var hooks = ContactHooks.None;
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsActiveAndEnabled) hooks |= Of(list[i].GetType());
+        return hooks;
+    }
+
+    static ContactHooks Find(Type t)
+    {
+        var h = ContactHooks.None;
+        if (ComponentTypeInfo.Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) h |= ContactHooks.TriggerEnter;
+        if (ComponentTypeInfo.Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))) h |= ContactHooks.TriggerStay;
+        if (ComponentTypeInfo.Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) h |= ContactHooks.TriggerExit;
+        if (ComponentTypeInfo.Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))) h |= ContactHooks.CollisionEnter;
+        if (ComponentTypeInfo.Overrides(t, nameof(Component.OnCollisionStay), typeof(Collision))) h |= ContactHooks.CollisionStay;
+        if (ComponentTypeInfo.Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision))) h |= ContactHooks.CollisionExit;
+        return h;
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Physics;
+
+// Contacts and trigger overlaps of the last step, turned into enter, stay and exit callbacks.
+public sealed partial class PhysicsSystem
+{
+    /// <summary>A solver contact counts as touching within this gap (speculative contacts start farther out).</summary>
+    const float TouchSlop = 0.02f;
+
+    sealed class PairRecord
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public long Step;
+        public bool Entered;
+        public bool Asleep;
+        public readonly List<ContactPoint> Points = new();
+    }
+
+    enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    readonly record struct PendingEvent(EventKind Kind, PairRecord Pair);
+
+    readonly Dictionary<long, PairRecord> _collisionPairs = new();
+    readonly Dictionary<long, PairRecord> _triggerPairs = new();
+    readonly Stack<PairRecord> _recordPool = new();
+    readonly List<(IColliderShape A, IColliderShape B)> _triggerCandidates = new();
+    readonly List<long> _removeKeys = new();
+    readonly List<PendingEvent> _events = new();
+    readonly List<Collision> _collisionPool = new();
+    int _collisionsInUse;
+    long _gatheredStep = -1;
+
+    void InitContacts() { }
+
+    internal void NoteTriggerCandidate(IColliderShape a, IColliderShape b)
+    {
+        lock (_triggerCandidates) _triggerCandidates.Add((a, b));
+    }
+
+    void BeginTriggerCandidates() => _triggerCandidates.Clear();
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    PairRecord Rent(Collider a, Collider b)
+    {
+        var r = _recordPool.Count > 0 ? _recordPool.Pop() : new PairRecord();
+        r.A = a;
+        r.B = b;
+        r.Entered = false;
+        r.Asleep = false;
+        r.Points.Clear();
+        return r;
+    }
+
+    void Return(PairRecord r)
+    {
+        r.A = null!;
+        r.B = null!;
+        r.Points.Clear();
+        _recordPool.Push(r);
+    }
+
+    /// <summary>Delivers the callbacks of the step just simulated.</summary>
+    public void DispatchContacts()
+    {
+        if (_gatheredStep == StepCount) return;
+        _gatheredStep = StepCount;
+        _events.Clear();
+        GatherCollisions();
+        GatherTriggers();
+        _collisionsInUse = 0;
+        for (int i = 0; i < _events.Count; i++) Deliver(_events[i]);
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.Kind is EventKind.CollisionExit or EventKind.TriggerExit) Return(e.Pair);
+        }
+        _events.Clear();
+    }
+
+    void GatherCollisions()
+    {
+        long now = StepCount;
+        var active = _jitter.RawData.ActiveContacts;
+        for (int i = 0; i < active.Length; i++) GatherContact(ref active[i], now, asleep: false);
+        var inactive = _jitter.RawData.InactiveContacts;
+        for (int i = 0; i < inactive.Length; i++) GatherContact(ref inactive[i], now, asleep: true);
+
+        // exits first, so that a component sees the state of now
+        _removeKeys.Clear();
+        foreach (var (key, r) in _collisionPairs)
+        {
+            if (r.Step != now || !r.A.Attached || !r.B.Attached)
+            {
+                _removeKeys.Add(key);
+                _events.Add(new PendingEvent(EventKind.CollisionExit, r));
+            }
+        }
+        foreach (var key in _removeKeys) _collisionPairs.Remove(key);
+        foreach (var (_, r) in _collisionPairs)
+        {
+            if (!r.Entered)
+            {
+                r.Entered = true;
+                _events.Add(new PendingEvent(EventKind.CollisionEnter, r));
+            }
+            else if (!r.Asleep)
+            {
+                _events.Add(new PendingEvent(EventKind.CollisionStay, r));
+            }
+        }
+    }
+
+    void GatherContact(ref ContactData cd, long now, bool asleep)
+    {
+        uint used = cd.UsageMask & ContactData.MaskContactAll;
+        if (used == 0) return;
+        if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        if (c1.isTrigger || c2.isTrigger || c1 == c2) return;
+
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        // the record keeps points as the collider with the lower id sees them
+        bool flip = c1.Id > c2.Id;
+        long key = PairKey(c1.Id, c2.Id);
+        _collisionPairs.TryGetValue(key, out var record);
+
+        for (int slot = 0; slot < 4; slot++)
+        {
+            if ((used & (1u << slot)) == 0) continue;
+            ref var c = ref Slot(ref cd, slot);
+            var p1 = PhysicsConvert.ToNumerics(b1.Position + c.RelativePosition1);
+            var p2 = PhysicsConvert.ToNumerics(b2.Position + c.RelativePosition2);
+            var n = PhysicsConvert.ToNumerics(c.Normal);
+            float penetration = Vector3.Dot(p1 - p2, n);
+            if (penetration < -TouchSlop && c.Impulse <= 0f && !asleep) continue;
+            if (record == null)
+            {
+                record = Rent(flip ? c2 : c1, flip ? c1 : c2);
+                _collisionPairs.Add(key, record);
+            }
+            if (record.Step != now)
+            {
+                record.Step = now;
+                record.Points.Clear();
+                record.Asleep = asleep;
+            }
+            else if (!asleep)
+            {
+                record.Asleep = false;
+            }
+            // the solver pushes body 2 along the normal: body 1's side sees it reversed
+            var normalForA = flip ? n : -n;
+            if (record.Points.Count < 16) record.Points.Add(new ContactPoint((p1 + p2) * 0.5f, normalForA, -penetration));
+        }
+    }
+
+    static ref ContactData.Contact Slot(ref ContactData cd, int slot)
+    {
+        if (slot == 0) return ref cd.Contact0;
+        if (slot == 1) return ref cd.Contact1;
+        if (slot == 2) return ref cd.Contact2;
+        return ref cd.Contact3;
+    }
+
+    void GatherTriggers()
+    {
+        long now = StepCount;
+        for (int i = 0; i < _triggerCandidates.Count; i++)
+        {
+            var (sa, sb) = _triggerCandidates[i];
+            var ca = sa.Owner;
+            var cb = sb.Owner;
+            if (!ca.Attached || !cb.Attached || ca == cb) continue;
+            if (!ca.isTrigger && !cb.isTrigger) continue;
+            long key = PairKey(ca.Id, cb.Id);
+            if (_triggerPairs.TryGetValue(key, out var existing) && existing.Step == now) continue;
+            if (!Overlaps((RigidBodyShape)sa, (RigidBodyShape)sb)) continue;
+            if (existing == null)
+            {
+                // the trigger goes first, so each side is told about the other
+                bool aIsTrigger = ca.isTrigger;
+                existing = Rent(aIsTrigger ? ca : cb, aIsTrigger ? cb : ca);
+                _triggerPairs.Add(key, existing);
+            }
+            existing.Step = now;
+        }
+
+        _removeKeys.Clear();
+        foreach (var (key, r) in _triggerPairs)
+        {
+            if (r.Step != now || !r.A.Attached || !r.B.Attached || (!r.A.isTrigger && !r.B.isTrigger))
+            {
+                _removeKeys.Add(key);
+                _events.Add(new PendingEvent(EventKind.TriggerExit, r));
+            }
+        }
+        foreach (var key in _removeKeys) _triggerPairs.Remove(key);
+        foreach (var (_, r) in _triggerPairs)
+        {
+            if (!r.Entered)
+            {
+                r.Entered = true;
+                _events.Add(new PendingEvent(EventKind.TriggerEnter, r));
+            }
+            else
+            {
+                _events.Add(new PendingEvent(EventKind.TriggerStay, r));
+            }
+        }
+    }
+
+    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        JQuaternion oa = da.Orientation, ob = db.Orientation;
+        JVector pa = da.Position, pb = db.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    void Deliver(in PendingEvent e)
+    {
+        var r = e.Pair;
+        switch (e.Kind)
+        {
+            case EventKind.TriggerEnter:
+            case EventKind.TriggerStay:
+            case EventKind.TriggerExit:
+            {
+                var hook = e.Kind == EventKind.TriggerEnter ? ContactHooks.TriggerEnter
+                    : e.Kind == EventKind.TriggerStay ? ContactHooks.TriggerStay : ContactHooks.TriggerExit;
+                DeliverTrigger(r.A, r.B, hook);
+                DeliverTrigger(r.B, r.A, hook);
+                break;
+            }
+            default:
+            {
+                var hook = e.Kind == EventKind.CollisionEnter ? ContactHooks.CollisionEnter
+                    : e.Kind == EventKind.CollisionStay ? ContactHooks.CollisionStay : ContactHooks.CollisionExit;
+                bool entering = e.Kind == EventKind.CollisionEnter;
+                DeliverCollision(r, forA: true, hook, entering);
+                DeliverCollision(r, forA: false, hook, entering);
+                break;
+            }
+        }
+    }
+
+    void DeliverTrigger(Collider self, Collider other, ContactHooks hook)
+    {
+        if (self.IsDestroyed) return;
+        var obj = self.Object;
+        Send(obj, hook, other, null);
+        var bodyObj = self.Owner?.Object;
+        if (bodyObj != null && bodyObj != obj) Send(bodyObj, hook, other, null);
+    }
+
+    void DeliverCollision(PairRecord r, bool forA, ContactHooks hook, bool entering)
+    {
+        var self = forA ? r.A : r.B;
+        var other = forA ? r.B : r.A;
+        if (self.IsDestroyed) return;
+        var obj = self.Object;
+        var bodyObj = self.Owner?.Object;
+        bool own = (ContactHookTable.Of(obj) & hook) != 0;
+        bool viaBody = bodyObj != null && bodyObj != obj && (ContactHookTable.Of(bodyObj) & hook) != 0;
+        if (!own && !viaBody) return;
+
+        var c = RentCollision();
+        c.Collider = other;
+        c.ThisCollider = self;
+        c.Contacts.Clear();
+        foreach (var p in r.Points) c.Contacts.Add(forA ? p : p with { Normal = -p.Normal });
+        c.RelativeVelocity = VelocityOf(self, entering) - VelocityOf(other, entering);
+        if (own) Send(obj, hook, null, c);
+        if (viaBody) Send(bodyObj!, hook, null, c);
+    }
+
+    static Vector3 VelocityOf(Collider c, bool beforeStep)
+    {
+        var b = c.Owner;
+        if (b == null || b.Rigid == null) return Vector3.Zero;
+        return beforeStep ? b.VelocityBeforeStep : PhysicsConvert.ToNumerics(b.Rigid.Data.Velocity);
+    }
+
+    Collision RentCollision()
+    {
+        if (_collisionsInUse == _collisionPool.Count) _collisionPool.Add(new Collision());
+        return _collisionPool[_collisionsInUse++];
+    }
+
+    void Send(SceneObject obj, ContactHooks hook, Collider? other, Collision? collision)
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.IsActiveAndEnabled || (ContactHookTable.Of(comp.GetType()) & hook) == 0) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case ContactHooks.TriggerEnter: comp.OnTriggerEnter(other!); break;
+                    case ContactHooks.TriggerStay: comp.OnTriggerStay(other!); break;
+                    case ContactHooks.TriggerExit: comp.OnTriggerExit(other!); break;
+                    case ContactHooks.CollisionEnter: comp.OnCollisionEnter(collision!); break;
+                    case ContactHooks.CollisionStay: comp.OnCollisionStay(collision!); break;
+                    case ContactHooks.CollisionExit: comp.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(e, comp, HookName(hook));
+            }
+        }
+    }
+
+    static string HookName(ContactHooks hook) => hook switch
+    {
+        ContactHooks.TriggerEnter => "trigger enter",
+        ContactHooks.TriggerStay => "trigger stay",
+        ContactHooks.TriggerExit => "trigger exit",
+        ContactHooks.CollisionEnter => "collision enter",
+        ContactHooks.CollisionStay => "collision stay",
+        _ => "collision exit",
+    };
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Physics;
+
+// Ray casts against the colliders of the world.
+public sealed partial class PhysicsSystem
+{
+    DynamicTree.RayCastFilterPre _rayPre = null!;
+    int _rayMask;
+    QueryTriggers _rayTriggers;
+    PhysicsBody? _rayIgnore;
+
+    void InitQueries() => _rayPre = RayFilter;
+
+    /// <summary>
+    /// The nearest collider along a ray. The direction need not be normalised; layerMask selects
+    /// the objects' layers; triggers are skipped unless asked for.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, ignore: null);
+
+    /// <summary>True when anything is hit; see the overload with a hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers, ignore: null);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggers triggers, PhysicsBody? ignore)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(length)) return false;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
+        Sync();
+        var dir = direction / length;
+        _rayMask = layerMask;
+        _rayTriggers = triggers;
+        _rayIgnore = ignore;
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        bool found = _jitter.DynamicTree.RayCast(PhysicsConvert.ToJ(origin), PhysicsConvert.ToJ(dir), max, _rayPre, null,
+            out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not IColliderShape shape) return false;
+        var n = PhysicsConvert.ToNumerics(normal);
+        float nl = n.Length();
+        if (nl > 1e-9f) n /= nl;
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, shape.Owner);
+        return true;
+    }
+
+    bool RayFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape) return false;
+        var c = shape.Owner;
+        if (c.isTrigger && _rayTriggers == QueryTriggers.Ignore) return false;
+        if ((_rayMask & (1 << (c.Object.Layer & 31))) == 0) return false;
+        if (_rayIgnore != null && c.Owner == _rayIgnore) return false;
+        return true;
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Zorvanta.Platform.Physics;
+
+/// <summary>Where a collider's own frame sits in the frame of the Jitter2 body that carries its shapes.</summary>
+internal readonly record struct ShapePlacement(Vector3 Translation, Quaternion Rotation, Vector3 Scale)
+{
+    /// <summary>A point of the collider object's local space (unscaled units) in body space.</summary>
+    public Vector3 Point(Vector3 local) => Translation + Vector3.Transform(local * Scale, Rotation);
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Zorvanta.Platform.Physics;
+
+/// <summary>A sphere around <see cref="Collider.center"/>; a non-uniform scale uses its largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    internal override void CreateShapes(in ShapePlacement placement, List<RigidBodyShape> into)
+    {
+        var s = Vector3.Abs(placement.Scale);
+        float r = MathF.Max(1e-3f, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        var offset = PhysicsConvert.ToJ(placement.Point(center));
+        var rotation = PhysicsConvert.ToJMatrix(placement.Rotation);
+        into.Add(new ColliderShape(this, new SphereShape(r), offset, rotation));
+    }
+}
