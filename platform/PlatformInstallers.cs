@@ -11,5 +11,7 @@ public static class PlatformInstallers
         UI.UiSystem.Install,
         Render.RenderSystem.Install,
         Physics.PhysicsSystem.Install,
+        Audio.AudioSystem.Install,
+        Animation.AnimationSystem.Install,
     ];
 }
