@@ -1,0 +1,90 @@
+using System.Globalization;
+using Zorvanta.Platform.Audio;
+using Zorvanta.Platform.Engine;
+using Zorvanta.Platform.UI;
+
+namespace Zorvanta.Game.Level;
+
+/// <summary>
+/// The countdown of a timed level: shows minutes and seconds left, raises the music's pitch for
+/// the last 40 seconds and fails the level when the time is up. The level session starts and
+/// stops it through its countdown flag.
+/// </summary>
+public class Timer : Component
+{
+    public const string MissingLabel = "timer_text not Found!";
+
+    public static Timer? timer_instance;
+
+    /// <summary>The label named "timer_text"; found at start.</summary>
+    public TextLabel? timer_text;
+
+    public float minutes = 5f;
+    public float seconds;
+
+    // hundredths of the current second, counting down from 100
+    float miliseconds;
+
+    AudioSource? main_camera;
+
+    float _shownMinutes = float.NaN;
+    float _shownSeconds = float.NaN;
+
+    [ResetStatics]
+    static void ResetStatics() => timer_instance = null;
+
+    protected override void OnStarted()
+    {
+        timer_instance = this;
+        var session = Game_Manager.instance ?? throw new InvalidOperationException("a timer needs the level session (Game_Manager) in its scene");
+        session.isTimeBased = true;
+        timer_text = World.Find("timer_text")?.GetComponent<TextLabel>();
+        main_camera = World.FindWithTag("MainCamera")?.GetComponent<AudioSource>();
+    }
+
+    protected override void OnFrame()
+    {
+        var session = Game_Manager.instance;
+        if (session == null || !session.isCount_Down) return;
+
+        if (miliseconds <= 0f)
+        {
+            if (seconds <= 0f && minutes <= 0f)
+            {
+                session.isCount_Down = false;
+                session.current_Status = GameStatus.Game_Failed;
+                if (Music != null) Music.pitch = 1f;
+                return;
+            }
+            if (seconds <= 0f)
+            {
+                minutes -= 1f;
+                seconds = 59f;
+            }
+            else
+            {
+                seconds -= 1f;
+                if (Music != null && minutes == 0f && seconds == 40f) Music.pitch = 1.5f;
+            }
+            // the overshoot of this frame is carried into the next second, so seconds don't run long
+            miliseconds += 100f;
+        }
+        miliseconds -= 100f * Time.FrameDeltaTime;
+
+        if (timer_text == null || timer_text.IsDestroyed)
+        {
+            session.isCount_Down = false;
+            World.Log.Write(MissingLabel);
+            return;
+        }
+        // the text is only built when a value changes
+        if (minutes != _shownMinutes || seconds != _shownSeconds)
+        {
+            _shownMinutes = minutes;
+            _shownSeconds = seconds;
+            timer_text.text = string.Format(CultureInfo.InvariantCulture, "{0}:{1}", minutes, seconds);
+        }
+    }
+
+    AudioSource? Music => main_camera != null && !main_camera.IsDestroyed ? main_camera : null;
+}
