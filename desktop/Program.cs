@@ -19,6 +19,11 @@ internal static class Program
     [STAThread]
     private static int Main(string[] args)
     {
+        if (!Ads.AdsDemo.TryTake(ref args, out var adsDemoError))
+        {
+            Console.Error.WriteLine($"Zorvanta: {adsDemoError}");
+            return BadUsage;
+        }
         if (!HostOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Zorvanta: {error}");

@@ -27,6 +27,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _realTime = new();
     private readonly DemoScene _demo = new();
     private readonly InputFeeder _input = new();
+    private readonly Ads.AdOverlay _ads = new();
 
     private SpriteBatch? _spriteBatch;
     private SkyRenderer? _sky;
@@ -147,6 +148,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _sky = new SkyRenderer(GraphicsDevice);
         _boxes = new BoxRenderer(GraphicsDevice);
         _sky.HorizonColor = _boxes.FogColor;
+        _ads.LoadContent(GraphicsDevice, _regularFont, _boldFont);
         StartWorld();
     }
 
@@ -155,6 +157,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _boxes?.Dispose();
         _sky?.Dispose();
         _spriteBatch?.Dispose();
+        _ads.Dispose();
         World?.Dispose();
         _regularFont.Dispose();
         _boldFont.Dispose();
@@ -174,7 +177,9 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         if (World is { } world)
         {
             var size = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-            _input.Feed(world.Input, IsActive || Options.RunsUnattended, size);
+            _ads.Update(world, gameTime.ElapsedGameTime.TotalSeconds, IsActive || Options.RunsUnattended, size);
+            if (_ads.SwallowsInput) Ads.AdOverlay.ReleaseInput(world.Input, size);
+            else _input.Feed(world.Input, IsActive || Options.RunsUnattended, size);
             world.RunFrame();
             if (world.App.QuitRequested) Exit();
         }
@@ -211,6 +216,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _spriteBatch.DrawString(_boldFont.GetFont(40), "Zorvanta", new Vector2(18, 12), Color.White);
         _spriteBatch.DrawString(_regularFont.GetFont(18), _fpsText, new Vector2(20, 60), Color.White);
         _spriteBatch.End();
+        if (World is { } world) _ads.Draw(world, _spriteBatch, new Point(viewport.Width, viewport.Height));
 
         base.Draw(gameTime);
 
