@@ -356,14 +356,22 @@ internal static class SceneLoader
 
     static object ReadRecord(BuildContext ctx, JsonElement v, Type t, Scope scope, string file, string objPath, string where)
     {
-        if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object of {t.Name} fields");
+        if (v.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, objPath, where, $"expected an object of {t.Name} fields");
         var record = Activator.CreateInstance(t)!;
         foreach (var p in v.EnumerateObject())
         {
+            var at = $"{where}.{p.Name}";
             var f = t.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
             if (f == null || f.IsInitOnly || f.IsLiteral)
-                throw new SceneFileException(file, objPath, $"{where}.{p.Name}", $"{t.Name} has no field '{p.Name}' that a scene may set");
-            f.SetValue(record, Convert(ctx, p.Value, f.FieldType, scope, file, objPath, $"{where}.{p.Name}"));
+                throw new SceneFileException(file, objPath, at, $"{t.Name} has no field '{p.Name}' that a scene may set");
+            try
+            {
+                f.SetValue(record, Convert(ctx, p.Value, f.FieldType, scope, file, objPath, at));
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or ArgumentException)
+            {
+                throw new SceneFileException(file, objPath, at, e.Message, e);
+            }
         }
         return record;
     }

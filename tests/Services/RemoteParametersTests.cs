@@ -110,6 +110,22 @@ public class RemoteParametersTests
         Assert.Contains("Error    The value of 'level_coin_bonus' (\"lots\") is not a number", w.World.Log.Lines);
     }
 
+    [Theory]
+    [InlineData("""{"Nmae": "typo"}""", "_FloatValues[0].Nmae")]
+    [InlineData("""{"Name": "rate", "value": "fast"}""", "_FloatValues[0].value")]
+    [InlineData("""[1, 2]""", "_FloatValues[0]")]
+    public void A_parameter_entry_the_scene_spells_wrong_is_an_error_naming_the_field(string entry, string field)
+    {
+        var scene = "{\"objects\": [{\"name\": \"AdsManager\", \"components\": [{\"type\": \"AdsManagerUpdated\", \"fields\": {\"_FloatValues\": [" + entry + "]}}]}]}";
+        using var t = Zorvanta.Tests.Support.TestWorld.WithScenes(new Dictionary<string, string> { ["Boot"] = scene });
+
+        var e = Assert.Throws<Zorvanta.Platform.Engine.SceneFileException>(() => t.World.LoadSceneNow("Boot"));
+
+        Assert.Contains(field, e.Message);
+        Assert.Contains("AdsManager", e.Message);
+        Assert.Null(Zorvanta.Game.Ads.AdsManagerUpdated.Instance);
+    }
+
     [Fact]
     public void The_analytics_file_holds_exactly_the_events_sent_in_order_after_an_earlier_crash()
     {
