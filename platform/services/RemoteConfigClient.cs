@@ -28,6 +28,7 @@ public sealed class RemoteConfigClient
     string _failureReason = "";
     DateTimeOffset? _fetchTime;
     bool _everFetched;
+    int _valueReads;
 
     internal RemoteConfigClient(string dataFolder, Func<ServiceStandInSettings> settings)
     {
@@ -117,12 +118,16 @@ public sealed class RemoteConfigClient
         }
     }
 
+    /// <summary>How many values have been asked for so far.</summary>
+    public int ValueReadCount => Volatile.Read(ref _valueReads);
+
     /// <summary>The active value of a parameter, else its default, else zero, empty or false.</summary>
     public RemoteConfigValue GetValue(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            _valueReads++;
             if (_active.TryGetValue(key, out var v)) return new RemoteConfigValue(key, v, ValueSource.Remote);
             if (_defaults.TryGetValue(key, out v)) return new RemoteConfigValue(key, v, ValueSource.Default);
             return new RemoteConfigValue(key, null, ValueSource.Static);
