@@ -25,6 +25,12 @@ public sealed class Material
 
     public TextureKind Texture { get; set; }
 
+    /// <summary>
+    /// The texture's second colour: the pattern is painted in <see cref="Color"/> and this one
+    /// (red and white kerbs, yellow arrows on dark ground). Without it the pattern is grey, tinted by <see cref="Color"/>.
+    /// </summary>
+    public Color? SecondColor { get; set; }
+
     /// <summary>Repeats of the texture across the mesh's texture coordinates.</summary>
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
@@ -44,6 +50,7 @@ public sealed class Material
         Name = Name,
         Color = Color,
         Texture = Texture,
+        SecondColor = SecondColor,
         MainTextureScale = MainTextureScale,
         MainTextureOffset = MainTextureOffset,
         Emissive = Emissive,
@@ -51,7 +58,7 @@ public sealed class Material
 
     /// <summary>True when both would draw alike; static batching groups by it.</summary>
     public bool LooksLike(Material other) =>
-        Color == other.Color && Texture == other.Texture && MainTextureScale == other.MainTextureScale
+        Color == other.Color && Texture == other.Texture && SecondColor == other.SecondColor && MainTextureScale == other.MainTextureScale
         && MainTextureOffset == other.MainTextureOffset && Emissive == other.Emissive;
 
     public override string ToString() => $"{Name} ({Color}, {Texture})";

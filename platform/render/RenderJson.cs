@@ -12,7 +12,7 @@ namespace Zorvanta.Platform.Render;
 /// <code>
 /// "Mesh": "box"                       box, wedge (or ramp), cylinder, sphere, plane, blade, arch, track
 /// "Mesh": {"kind": "track", "length": 20, "width": 8, "bend": 15}
-/// "Materials": ["#3366FF", {"color": "#FFCC00", "texture": "arrows", "scale": [4, 1], "emissive": true}]
+/// "Materials": ["#3366FF", {"color": "#FFCC00", "color2": "#303030", "texture": "arrows", "scale": [4, 1], "emissive": true}]
 /// "Rect": [0, 0.14, 1, 1]
 /// </code>
 /// Unknown kinds, keys and textures are errors.
@@ -32,7 +32,7 @@ public sealed class RenderJson
         ["track"] = ["length", "width", "bend", "rise", "thickness", "rail", "railWidth"],
     };
 
-    static readonly string[] MaterialKeys = ["name", "color", "texture", "scale", "offset", "emissive"];
+    static readonly string[] MaterialKeys = ["name", "color", "color2", "texture", "scale", "offset", "emissive"];
 
     readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
@@ -104,6 +104,7 @@ public sealed class RenderJson
     {
         var name = "material";
         var color = Color.White;
+        Color? second = null;
         var texture = TextureKind.None;
         var scale = Vector2.One;
         var offset = Vector2.Zero;
@@ -118,6 +119,7 @@ public sealed class RenderJson
                 {
                     case "name": name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("a material's \"name\" is a string"); break;
                     case "color": color = ReadColor(v); break;
+                    case "color2": second = ReadColor(v); break;
                     case "texture":
                         var t = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("a material's \"texture\" is a name");
                         if (!TryParseTexture(t, out texture))
@@ -133,11 +135,12 @@ public sealed class RenderJson
         else throw new FormatException("a material is a colour like \"#3366FF\" or an object of color, texture, scale, offset, emissive");
 
         var key = string.Create(CultureInfo.InvariantCulture,
-            $"{name}|{color.R:R},{color.G:R},{color.B:R},{color.A:R}|{texture}|{scale.X:R},{scale.Y:R}|{offset.X:R},{offset.Y:R}|{emissive}");
+            $"{name}|{color.R:R},{color.G:R},{color.B:R},{color.A:R}|{second}|{texture}|{scale.X:R},{scale.Y:R}|{offset.X:R},{offset.Y:R}|{emissive}");
         if (_materials.TryGetValue(key, out var cached)) return cached;
         var m = new Material(color, texture)
         {
             Name = name,
+            SecondColor = second,
             MainTextureScale = scale,
             MainTextureOffset = offset,
             Emissive = emissive,
