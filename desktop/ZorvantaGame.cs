@@ -28,6 +28,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private readonly DemoScene _demo = new();
     private readonly InputFeeder _input = new();
     private readonly Ads.AdOverlay _ads = new();
+    private Audio.AudioOutput? _audio;
 
     private SpriteBatch? _spriteBatch;
     private SkyRenderer? _sky;
@@ -150,6 +151,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _sky.HorizonColor = _boxes.FogColor;
         _ads.LoadContent(GraphicsDevice, _regularFont, _boldFont);
         StartWorld();
+        _audio = Audio.AudioOutput.Open(World!.Log.Write);
     }
 
     protected override void UnloadContent()
@@ -158,6 +160,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _sky?.Dispose();
         _spriteBatch?.Dispose();
         _ads.Dispose();
+        _audio?.Dispose();
         World?.Dispose();
         _regularFont.Dispose();
         _boldFont.Dispose();
@@ -181,6 +184,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
             if (_ads.SwallowsInput) Ads.AdOverlay.ReleaseInput(world.Input, size);
             else _input.Feed(world.Input, IsActive || Options.RunsUnattended, size);
             world.RunFrame();
+            _audio?.Update(Platform.Audio.AudioSystem.Of(world), world.Time.UnscaledDeltaTime);
             if (world.App.QuitRequested) Exit();
         }
 
