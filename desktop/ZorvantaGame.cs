@@ -5,7 +5,9 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zorvanta.Desktop.Render;
+using Zorvanta.Desktop.UI;
 using Zorvanta.Platform;
+using UiSystem = Zorvanta.Platform.UI.UiSystem;
 using StopwatchClock = Zorvanta.Platform.Engine.StopwatchClock;
 using World = Zorvanta.Platform.Engine.World;
 using WorldOptions = Zorvanta.Platform.Engine.WorldOptions;
@@ -26,6 +28,8 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private readonly FontSystem _boldFont;
     private readonly Stopwatch _realTime = new();
     private readonly DemoScene _demo = new();
+    private readonly ToastOverlay _toasts = new();
+    private readonly List<string> _newToasts = new();
     private readonly InputFeeder _input = new();
     private readonly Ads.AdOverlay _ads = new();
     private Audio.AudioOutput? _audio;
@@ -33,6 +37,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? _spriteBatch;
     private SkyRenderer? _sky;
     private BoxRenderer? _boxes;
+    private InterfaceRenderer? _interface;
 
     private KeyboardState _previousKeys;
     private bool _resizing;
@@ -151,6 +156,9 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _sky.HorizonColor = _boxes.FogColor;
         _ads.LoadContent(GraphicsDevice, _regularFont, _boldFont);
         StartWorld();
+        _interface = new InterfaceRenderer(GraphicsDevice, _regularFont, _boldFont);
+        _toasts.MeasureText = (text, size) => _interface.MeasureText(text, size);
+        InterfaceDemo.BuildIfAsked(World!);
         _audio = Audio.AudioOutput.Open(World!.Log.Write);
     }
 
@@ -158,6 +166,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     {
         _boxes?.Dispose();
         _sky?.Dispose();
+        _interface?.Dispose();
         _spriteBatch?.Dispose();
         _ads.Dispose();
         _audio?.Dispose();
@@ -184,6 +193,9 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
             if (_ads.SwallowsInput) Ads.AdOverlay.ReleaseInput(world.Input, size);
             else _input.Feed(world.Input, IsActive || Options.RunsUnattended, size);
             world.RunFrame();
+            Shell.TakeToasts(_newToasts);
+            foreach (var toast in _newToasts) _toasts.Show(toast);
+            _newToasts.Clear();
             _audio?.Update(Platform.Audio.AudioSystem.Of(world), world.Time.UnscaledDeltaTime);
             if (world.App.QuitRequested) Exit();
         }
@@ -220,6 +232,8 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _spriteBatch.DrawString(_boldFont.GetFont(40), "Zorvanta", new Vector2(18, 12), Color.White);
         _spriteBatch.DrawString(_regularFont.GetFont(18), _fpsText, new Vector2(20, 60), Color.White);
         _spriteBatch.End();
+        if (World?.TryService<UiSystem>() is { } ui) _interface!.Draw(ui.BuildDrawList());
+        _interface!.Draw(_toasts.Items(RealSeconds, new System.Numerics.Vector2(viewport.Width, viewport.Height)));
         if (World is { } world) _ads.Draw(world, _spriteBatch, new Point(viewport.Width, viewport.Height));
 
         base.Draw(gameTime);

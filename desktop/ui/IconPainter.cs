@@ -1,0 +1,313 @@
+using System.Numerics;
+using Zorvanta.Platform.UI;
+
+namespace Zorvanta.Desktop.UI;
+
+/// <summary>
+/// Paints the built-in icons from distance functions into premultiplied white-and-grey RGBA, so
+/// an image's colour tints them. Coordinates run 0..1 across the icon, y down; edges are
+/// antialiased over one pixel.
+/// </summary>
+internal sealed class IconPainter
+{
+    public const int IconSize = 128;
+    public const int PanelSize = 64;
+
+    /// <summary>Texels of the rounded panel's corners: the nine-slice border.</summary>
+    public const int PanelBorder = 24;
+
+    readonly int _size;
+    readonly float[] _alpha;
+    readonly float[] _light;
+
+    IconPainter(int size)
+    {
+        _size = size;
+        _alpha = new float[size * size];
+        _light = new float[size * size];
+    }
+
+    public static int SizeOf(SpriteIcon icon) => icon == SpriteIcon.RoundedPanel ? PanelSize : IconSize;
+
+    /// <summary>The icon as premultiplied RGBA bytes, row by row from the top.</summary>
+    public static byte[] Paint(SpriteIcon icon)
+    {
+        var p = new IconPainter(SizeOf(icon));
+        p.Draw(icon);
+        return p.ToRgba();
+    }
+
+    byte[] ToRgba()
+    {
+        var bytes = new byte[_size * _size * 4];
+        for (int i = 0; i < _alpha.Length; i++)
+        {
+            float a = Math.Clamp(_alpha[i], 0f, 1f);
+            byte c = (byte)MathF.Round(Math.Clamp(_light[i], 0f, 1f) * a * 255f);
+            bytes[i * 4] = c;
+            bytes[i * 4 + 1] = c;
+            bytes[i * 4 + 2] = c;
+            bytes[i * 4 + 3] = (byte)MathF.Round(a * 255f);
+        }
+        return bytes;
+    }
+
+    // ---- composition
+
+    void Fill(Func<Vector2, float> shape, float light = 1f)
+    {
+        float px = 1f / _size;
+        for (int y = 0; y < _size; y++)
+            for (int x = 0; x < _size; x++)
+            {
+                float d = shape(new Vector2((x + 0.5f) * px, (y + 0.5f) * px)) * _size;
+                float c = Math.Clamp(0.5f - d, 0f, 1f);
+                if (c <= 0) continue;
+                int i = y * _size + x;
+                // "over", with the lightness kept unpremultiplied
+                float a = _alpha[i], outA = c + a * (1 - c);
+                _light[i] = (light * c + _light[i] * a * (1 - c)) / outA;
+                _alpha[i] = outA;
+            }
+    }
+
+    void Cut(Func<Vector2, float> shape)
+    {
+        for (int y = 0; y < _size; y++)
+            for (int x = 0; x < _size; x++)
+            {
+                float d = shape(new Vector2((x + 0.5f) / _size, (y + 0.5f) / _size)) * _size;
+                _alpha[y * _size + x] *= 1 - Math.Clamp(0.5f - d, 0f, 1f);
+            }
+    }
+
+    // ---- distance functions (negative inside)
+
+    static Func<Vector2, float> Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new(cx, cy)) - r;
+
+    static Func<Vector2, float> Ring(float cx, float cy, float r, float width) => p => MathF.Abs(Vector2.Distance(p, new(cx, cy)) - r) - width / 2;
+
+    static Func<Vector2, float> Box(float cx, float cy, float hw, float hh, float radius = 0) => p =>
+    {
+        var q = Vector2.Abs(p - new Vector2(cx, cy)) - new Vector2(hw - radius, hh - radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+    };
+
+    static Func<Vector2, float> Line(float ax, float ay, float bx, float by, float width) => p =>
+    {
+        var a = new Vector2(ax, ay);
+        var e = new Vector2(bx, by) - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + e * t) - width / 2;
+    };
+
+    /// <summary>A stroke along a circle from one angle to another (degrees, 0 right, 90 down).</summary>
+    static Func<Vector2, float> Arc(float cx, float cy, float r, float width, float fromDeg, float toDeg) => p =>
+    {
+        var v = p - new Vector2(cx, cy);
+        float a = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
+        float span = toDeg - fromDeg, rel = ((a - fromDeg) % 360 + 360) % 360;
+        if (rel <= span) return MathF.Abs(v.Length() - r) - width / 2;
+        static Vector2 At(float cx, float cy, float r, float deg) => new(cx + r * MathF.Cos(deg * MathF.PI / 180), cy + r * MathF.Sin(deg * MathF.PI / 180));
+        return MathF.Min(Vector2.Distance(p, At(cx, cy, r, fromDeg)), Vector2.Distance(p, At(cx, cy, r, toDeg))) - width / 2;
+    };
+
+    static Func<Vector2, float> Polygon(params float[] xy)
+    {
+        var v = new Vector2[xy.Length / 2];
+        for (int i = 0; i < v.Length; i++) v[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
+        return p =>
+        {
+            float d = Vector2.DistanceSquared(p, v[0]), s = 1;
+            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+            {
+                var e = v[j] - v[i];
+                var w = p - v[i];
+                var b = w - e * Math.Clamp(Vector2.Dot(w, e) / e.LengthSquared(), 0f, 1f);
+                d = MathF.Min(d, b.LengthSquared());
+                bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+            }
+            return s * MathF.Sqrt(d);
+        };
+    }
+
+    static Func<Vector2, float> Rounded(Func<Vector2, float> shape, float r) => p => shape(p) - r;
+
+    /// <summary>The shape turned by an angle (degrees, clockwise on screen) about a point.</summary>
+    static Func<Vector2, float> Turned(Func<Vector2, float> shape, float deg, float cx = 0.5f, float cy = 0.5f)
+    {
+        float a = -deg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        return p =>
+        {
+            var v = p - new Vector2(cx, cy);
+            return shape(new Vector2(cx + v.X * cos - v.Y * sin, cy + v.X * sin + v.Y * cos));
+        };
+    }
+
+    // ---- the icons
+
+    void Draw(SpriteIcon icon)
+    {
+        switch (icon)
+        {
+            case SpriteIcon.RoundedPanel:
+                Fill(Box(0.5f, 0.5f, 0.5f, 0.5f, (float)PanelBorder / PanelSize - 0.5f / PanelSize));
+                break;
+            case SpriteIcon.Circle:
+                Fill(Circle(0.5f, 0.5f, 0.47f));
+                break;
+            case SpriteIcon.Ring:
+                Fill(Ring(0.5f, 0.5f, 0.41f, 0.12f));
+                break;
+            case SpriteIcon.Pause:
+                Fill(Box(0.36f, 0.5f, 0.085f, 0.3f, 0.03f));
+                Fill(Box(0.64f, 0.5f, 0.085f, 0.3f, 0.03f));
+                break;
+            case SpriteIcon.Play:
+                Fill(Rounded(Polygon(0.33f, 0.22f, 0.33f, 0.78f, 0.79f, 0.5f), 0.03f));
+                break;
+            case SpriteIcon.Camera:
+                Fill(Box(0.5f, 0.56f, 0.4f, 0.26f, 0.07f));
+                Fill(Box(0.5f, 0.3f, 0.13f, 0.07f, 0.03f));
+                Cut(Circle(0.5f, 0.56f, 0.17f));
+                Fill(Circle(0.5f, 0.56f, 0.11f));
+                break;
+            case SpriteIcon.ControlTouch:
+                Fill(Box(0.27f, 0.5f, 0.21f, 0.21f, 0.06f));
+                Fill(Box(0.73f, 0.5f, 0.21f, 0.21f, 0.06f));
+                Cut(Polygon(0.34f, 0.4f, 0.34f, 0.6f, 0.19f, 0.5f));
+                Cut(Polygon(0.66f, 0.4f, 0.66f, 0.6f, 0.81f, 0.5f));
+                break;
+            case SpriteIcon.ControlTilt:
+                Fill(Turned(Box(0.5f, 0.56f, 0.17f, 0.3f, 0.05f), 20));
+                Cut(Turned(Box(0.5f, 0.54f, 0.12f, 0.22f, 0.02f), 20));
+                Fill(Arc(0.5f, 0.56f, 0.44f, 0.05f, 200, 250));
+                Fill(Arc(0.5f, 0.56f, 0.44f, 0.05f, 290, 340));
+                break;
+            case SpriteIcon.ControlWheel:
+            case SpriteIcon.SteeringWheel:
+                float rim = icon == SpriteIcon.SteeringWheel ? 0.1f : 0.08f;
+                Fill(Ring(0.5f, 0.5f, 0.39f, rim));
+                Fill(Circle(0.5f, 0.5f, 0.11f));
+                Fill(Line(0.5f, 0.5f, 0.13f, 0.46f, 0.08f));
+                Fill(Line(0.5f, 0.5f, 0.87f, 0.46f, 0.08f));
+                Fill(Line(0.5f, 0.5f, 0.5f, 0.88f, 0.08f));
+                break;
+            case SpriteIcon.Lock:
+                Fill(Arc(0.5f, 0.4f, 0.17f, 0.08f, 180, 360));
+                Fill(Line(0.33f, 0.4f, 0.33f, 0.5f, 0.08f));
+                Fill(Line(0.67f, 0.4f, 0.67f, 0.5f, 0.08f));
+                Fill(Box(0.5f, 0.66f, 0.28f, 0.22f, 0.05f));
+                Cut(Circle(0.5f, 0.62f, 0.05f));
+                Cut(Box(0.5f, 0.71f, 0.025f, 0.07f));
+                break;
+            case SpriteIcon.Coin:
+                Fill(Circle(0.5f, 0.5f, 0.44f), 0.78f);
+                Fill(Circle(0.5f, 0.5f, 0.34f), 1f);
+                Fill(Ring(0.5f, 0.5f, 0.34f, 0.03f), 0.6f);
+                Fill(Box(0.5f, 0.5f, 0.06f, 0.2f, 0.02f), 0.72f);
+                break;
+            case SpriteIcon.Speed:
+                Fill(Arc(0.5f, 0.58f, 0.36f, 0.09f, 150, 390));
+                Fill(Line(0.5f, 0.58f, 0.72f, 0.36f, 0.07f));
+                Fill(Circle(0.5f, 0.58f, 0.08f));
+                break;
+            case SpriteIcon.Brake:
+                Fill(Circle(0.5f, 0.5f, 0.4f));
+                Cut(Circle(0.5f, 0.5f, 0.12f));
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i * MathF.PI / 3;
+                    Cut(Circle(0.5f + 0.26f * MathF.Cos(a), 0.5f + 0.26f * MathF.Sin(a), 0.04f));
+                }
+                Fill(Arc(0.5f, 0.5f, 0.45f, 0.1f, 300, 350), 0.7f);
+                break;
+            case SpriteIcon.Engine:
+                Fill(Box(0.5f, 0.58f, 0.3f, 0.22f, 0.04f));
+                Fill(Box(0.5f, 0.3f, 0.16f, 0.06f, 0.02f));
+                Fill(Box(0.14f, 0.58f, 0.06f, 0.12f, 0.02f));
+                Fill(Box(0.86f, 0.58f, 0.06f, 0.12f, 0.02f));
+                Cut(Polygon(0.54f, 0.42f, 0.4f, 0.62f, 0.5f, 0.62f, 0.46f, 0.76f, 0.6f, 0.55f, 0.5f, 0.55f));
+                break;
+            case SpriteIcon.ArrowLeft: Fill(Turned(Arrow(), 180)); break;
+            case SpriteIcon.ArrowRight: Fill(Arrow()); break;
+            case SpriteIcon.ArrowUp: Fill(Turned(Arrow(), 270)); break;
+            case SpriteIcon.ArrowDown: Fill(Turned(Arrow(), 90)); break;
+            case SpriteIcon.Pedal:
+                Fill(Box(0.5f, 0.5f, 0.24f, 0.42f, 0.08f));
+                for (int i = 0; i < 4; i++) Fill(Box(0.5f, 0.26f + i * 0.16f, 0.16f, 0.025f, 0.02f), 0.55f);
+                break;
+            case SpriteIcon.Close:
+                Fill(Line(0.24f, 0.24f, 0.76f, 0.76f, 0.14f));
+                Fill(Line(0.76f, 0.24f, 0.24f, 0.76f, 0.14f));
+                break;
+            case SpriteIcon.Settings:
+                for (int i = 0; i < 8; i++) Fill(Turned(Box(0.5f, 0.16f, 0.07f, 0.1f, 0.02f), i * 45));
+                Fill(Circle(0.5f, 0.5f, 0.29f));
+                Cut(Circle(0.5f, 0.5f, 0.12f));
+                break;
+            case SpriteIcon.SoundOn:
+                Fill(Speaker());
+                Fill(Arc(0.5f, 0.5f, 0.16f, 0.06f, -45, 45));
+                Fill(Arc(0.5f, 0.5f, 0.3f, 0.06f, -50, 50));
+                break;
+            case SpriteIcon.SoundOff:
+                Fill(Speaker());
+                Fill(Line(0.62f, 0.38f, 0.86f, 0.62f, 0.07f));
+                Fill(Line(0.86f, 0.38f, 0.62f, 0.62f, 0.07f));
+                break;
+            case SpriteIcon.MusicOn:
+                Note();
+                break;
+            case SpriteIcon.MusicOff:
+                Note();
+                Cut(Line(0.14f, 0.12f, 0.88f, 0.88f, 0.16f));
+                Fill(Line(0.16f, 0.14f, 0.86f, 0.86f, 0.07f));
+                break;
+            case SpriteIcon.Star:
+                var star = new float[20];
+                for (int i = 0; i < 10; i++)
+                {
+                    float r = i % 2 == 0 ? 0.46f : 0.2f, a = -MathF.PI / 2 + i * MathF.PI / 5;
+                    star[2 * i] = 0.5f + r * MathF.Cos(a);
+                    star[2 * i + 1] = 0.54f + r * MathF.Sin(a);
+                }
+                Fill(Rounded(Polygon(star), 0.015f));
+                break;
+            case SpriteIcon.Home:
+                Fill(Rounded(Polygon(0.5f, 0.14f, 0.88f, 0.48f, 0.12f, 0.48f), 0.02f));
+                Fill(Box(0.5f, 0.66f, 0.28f, 0.2f, 0.02f));
+                Cut(Box(0.5f, 0.74f, 0.08f, 0.13f, 0.02f));
+                break;
+            case SpriteIcon.Restart:
+                Fill(Arc(0.5f, 0.52f, 0.3f, 0.1f, -60, 220));
+                Fill(Polygon(0.62f, 0.08f, 0.82f, 0.3f, 0.55f, 0.36f));
+                break;
+            case SpriteIcon.Video:
+                Fill(Box(0.42f, 0.5f, 0.3f, 0.24f, 0.06f));
+                Fill(Rounded(Polygon(0.7f, 0.5f, 0.9f, 0.3f, 0.9f, 0.7f), 0.02f));
+                Cut(Rounded(Polygon(0.35f, 0.38f, 0.35f, 0.62f, 0.53f, 0.5f), 0.01f));
+                break;
+            case SpriteIcon.Check:
+                Fill(Line(0.2f, 0.52f, 0.42f, 0.74f, 0.13f));
+                Fill(Line(0.42f, 0.74f, 0.82f, 0.28f, 0.13f));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(icon), icon, "no picture for this icon");
+        }
+    }
+
+    static Func<Vector2, float> Arrow() => Rounded(Polygon(0.16f, 0.38f, 0.52f, 0.38f, 0.52f, 0.18f, 0.86f, 0.5f, 0.52f, 0.82f, 0.52f, 0.62f, 0.16f, 0.62f), 0.02f);
+
+    static Func<Vector2, float> Speaker() => Rounded(Polygon(0.12f, 0.38f, 0.27f, 0.38f, 0.48f, 0.2f, 0.48f, 0.8f, 0.27f, 0.62f, 0.12f, 0.62f), 0.02f);
+
+    void Note()
+    {
+        Fill(Circle(0.3f, 0.74f, 0.11f));
+        Fill(Circle(0.72f, 0.66f, 0.11f));
+        Fill(Line(0.39f, 0.74f, 0.39f, 0.24f, 0.06f));
+        Fill(Line(0.81f, 0.66f, 0.81f, 0.16f, 0.06f));
+        Fill(Polygon(0.36f, 0.2f, 0.84f, 0.1f, 0.84f, 0.24f, 0.36f, 0.34f));
+    }
+}

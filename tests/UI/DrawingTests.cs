@@ -1,0 +1,127 @@
+using System.Numerics;
+using Xunit;
+using Zorvanta.Desktop;
+using Zorvanta.Desktop.UI;
+using Zorvanta.Platform.UI;
+
+namespace Zorvanta.Tests.UI;
+
+/// <summary>The parts of interface drawing that need no window: fill shapes, icons, toasts, line breaking.</summary>
+public sealed class DrawingTests
+{
+    static readonly UiRect Square = new(100, 200, 80, 80);
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 100, 200, 20, 80)]
+    [InlineData(FillMethod.Horizontal, 1, 160, 200, 20, 80)]
+    [InlineData(FillMethod.Vertical, 0, 100, 260, 80, 20)]   // from the bottom, and window y grows down
+    [InlineData(FillMethod.Vertical, 1, 100, 200, 80, 20)]
+    public void AStripFillGrowsFromItsOrigin(FillMethod method, int origin, float x, float y, float w, float h) =>
+        Assert.Equal(new UiRect(x, y, w, h), FillGeometry.LinearFill(Square, method, origin, 0.25f));
+
+    static (float Area, Vector2 Centroid) FanArea(int origin, bool clockwise, float amount)
+    {
+        Span<Vector2> p = stackalloc Vector2[FillGeometry.MaxFanPoints];
+        int n = FillGeometry.RadialFan(Square, origin, clockwise, amount, p);
+        float area = 0;
+        var centroid = Vector2.Zero;
+        for (int i = 1; i + 1 < n; i++)
+        {
+            var a = p[i] - p[0];
+            var b = p[i + 1] - p[0];
+            float t = MathF.Abs(a.X * b.Y - a.Y * b.X) / 2;
+            area += t;
+            centroid += t * (p[0] + p[i] + p[i + 1]) / 3;
+        }
+        return (area / (Square.Width * Square.Height), area > 0 ? centroid / area : Square.Center);
+    }
+
+    [Fact]
+    public void ARadialFillCoversItsShareOfTheRectangleFromItsOrigin()
+    {
+        // every eighth of a turn on a square sweeps an eighth of its area
+        for (int k = 0; k <= 8; k++)
+            Assert.Equal(k / 8f, FanArea(2, true, k / 8f).Area, 4);
+
+        // a quarter from the top: clockwise fills the top right, the other way the top left
+        var (_, cw) = FanArea(2, true, 0.25f);
+        var (_, ccw) = FanArea(2, false, 0.25f);
+        Assert.True(cw.X > Square.Center.X && cw.Y < Square.Center.Y, $"clockwise centroid {cw}");
+        Assert.True(ccw.X < Square.Center.X && ccw.Y < Square.Center.Y, $"counter-clockwise centroid {ccw}");
+        // from the bottom a quarter clockwise fills the bottom left
+        var (_, bottom) = FanArea(0, true, 0.25f);
+        Assert.True(bottom.X < Square.Center.X && bottom.Y > Square.Center.Y, $"bottom centroid {bottom}");
+    }
+
+    [Fact]
+    public void EveryIconIsPaintedAndNoneIsBlankOrSolid()
+    {
+        foreach (var icon in Enum.GetValues<SpriteIcon>())
+        {
+            var rgba = IconPainter.Paint(icon);
+            int size = IconPainter.SizeOf(icon);
+            Assert.Equal(size * size * 4, rgba.Length);
+            double covered = 0;
+            for (int i = 3; i < rgba.Length; i += 4)
+            {
+                covered += rgba[i] / 255.0;
+                Assert.True(rgba[i - 1] <= rgba[i], $"{icon} is not premultiplied");
+            }
+            double share = covered / (size * size);
+            if (icon == SpriteIcon.RoundedPanel) Assert.InRange(share, 0.85, 0.99);
+            else Assert.InRange(share, 0.05, 0.8);
+        }
+    }
+
+    [Fact]
+    public void ToastsShowForTwoSecondsEachInTurnNearTheBottom()
+    {
+        var toasts = new ToastOverlay();
+        var window = new Vector2(1280, 720);
+        Assert.True(toasts.Items(0, window).IsEmpty);
+
+        toasts.Show("Congratulation, You have got 2000 free coins");
+        toasts.Show("Rewarded Video Skipped");
+        var first = toasts.Items(10, window).ToArray();
+        Assert.Equal("Congratulation, You have got 2000 free coins", first[1].Text);
+        Assert.Equal(0f, first[0].Color.A);   // fading in
+        var settled = toasts.Items(11, window).ToArray();
+        Assert.True(settled[0].Color.A > 0.9f);
+        Assert.True(settled[0].Bounds.YMax < 720 && settled[0].Bounds.Y > 600, $"{settled[0].Bounds}");
+        Assert.Equal(640, settled[0].Bounds.Center.X, 2);
+
+        Assert.Equal("Rewarded Video Skipped", toasts.Items(12.01, window)[1].Text);
+        Assert.True(toasts.Items(14.02, window).IsEmpty);
+
+        // from another thread, as an SDK callback would
+        var worker = new Thread(() => toasts.Show("from elsewhere"));
+        worker.Start();
+        worker.Join();
+        Assert.Equal("from elsewhere", toasts.Items(20, window)[1].Text);
+    }
+
+    [Fact]
+    public void LongLabelsBreakAtSpacesToFitTheirWidth()
+    {
+        using var font = FontLocator.ForThisMachine().Load(FontFace.Regular);
+        var f = font.GetFont(24);
+        var layout = new TextLayout();
+        const string text = "Sorry, Video is not ready yet. Please try again Later";
+        float width = f.MeasureString(text).X;
+
+        var one = layout.Lines(f, text, 24, false, 0);
+        Assert.Equal(text, text.Substring(one[0].Start, one[0].Length));
+
+        var lines = layout.Lines(f, text, 24, false, (int)(width / 2));
+        Assert.True(lines.Length >= 2);
+        var rebuilt = string.Join(" ", lines.Select(l => text.Substring(l.Start, l.Length)));
+        Assert.Equal(text, rebuilt);
+        Assert.All(lines, l => Assert.True(l.Width <= width / 2 + 1));
+        Assert.Same(lines, layout.Lines(f, text, 24, false, (int)(width / 2)));
+
+        // a word longer than the width stays whole on its own line; line breaks in the text are kept
+        var narrow = layout.Lines(f, "Congratulation, You", 24, false, 10);
+        Assert.Equal(["Congratulation,", "You"], narrow.Select(l => "Congratulation, You".Substring(l.Start, l.Length)));
+        Assert.Equal(2, layout.Lines(f, "Not Enough\nCash", 24, false, 0).Length);
+    }
+}
