@@ -178,5 +178,23 @@ public sealed class AnimationTests : IDisposable
         Assert.Throws<ArgumentException>(() => new AnimationCurve([new(0, 0), new(0, 1)]));
     }
 
+    [Fact]
+    public void Playing_clips_allocates_nothing_per_frame()
+    {
+        var clip = new AnimationClip("busy", 1f, WrapMode.PingPong,
+        [
+            new ClipCurve("", "position.y", new AnimationCurve([new(0, 0), new(0.5f, 2), new(1, 0)], CurveInterpolation.Smooth)),
+            new ClipCurve("", "rotation.y", new AnimationCurve([new(0, 0), new(1, 180)])),
+            new ClipCurve("", "UiAlpha.alpha", new AnimationCurve([new(0, 0), new(1, 1)])),
+        ]);
+        var a = Animated(clip);
+        a.Object.AddComponent<UiAlpha>();
+        a.Play("busy");
+        Run(0.2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }

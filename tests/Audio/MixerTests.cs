@@ -196,4 +196,25 @@ public sealed class MixerTests : IDisposable
         var mixed = Mix(0.1);
         Assert.InRange(Peak(mixed, 0), 0.95f, 1f);
     }
+
+    [Fact]
+    public void Mixing_allocates_nothing()
+    {
+        var ears = _t.World.CreateObject("Camera");
+        ears.AddComponent<AudioListener>();
+        var placed = Source(_tone, position: new Vector3(3, 0, 4), spatial: 1f);
+        placed.loop = true;
+        placed.PlayOneShot(_tone);
+        Source(ClipLibrary.Get("music_menu")).loop = true;
+        var buffer = new float[2 * 512];
+        Audio.Mix(buffer, Rate);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            placed.pitch = 0.8f + i * 0.005f;
+            Audio.Mix(buffer, Rate);
+            Audio.Advance(0.001);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
