@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorvanta.Platform.Animation;
 using Zorvanta.Platform.Engine;
 
 namespace Zorvanta.Platform.UI;
@@ -32,7 +33,7 @@ public sealed partial class UiSystem
             if (!canvas.IsActiveAndEnabled) continue;
             canvas.Place(window);
             _current = canvas;
-            Visit(canvas.Object, new UiRect(0, 0, canvas.Size.X, canvas.Size.Y), Affine.Identity, canvas.PixelRect, isRoot: true);
+            Visit(canvas.Object, new UiRect(0, 0, canvas.Size.X, canvas.Size.Y), Affine.Identity, canvas.PixelRect, 1f, isRoot: true);
         }
         if (OpenDropdown != null)
         {
@@ -41,7 +42,8 @@ public sealed partial class UiSystem
         }
     }
 
-    void Visit(SceneObject o, UiRect parentLocal, Affine parentT, UiRect clip, bool isRoot)
+    // alpha: the product of the interface alphas (faded panels) from the canvas down to here
+    void Visit(SceneObject o, UiRect parentLocal, Affine parentT, UiRect clip, float alpha, bool isRoot)
     {
         var components = o.Components;
         RectLayout? layout = null;
@@ -77,6 +79,7 @@ public sealed partial class UiSystem
                 s.UpdateVisuals();
                 s.ApplyState();
             }
+            else if (c is UiAlpha fade) alpha *= Math.Clamp(fade.alpha, 0f, 1f);
             else if (c is ScrollList list)
             {
                 list.ViewRect = canvasRect;
@@ -87,14 +90,14 @@ public sealed partial class UiSystem
 
         float textScale = MathF.Abs(t.Scale.Y);
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && g.IsActiveAndEnabled) AddGraphic(g, o, screen, clip, textScale);
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) AddGraphic(g, o, screen, clip, textScale, alpha);
 
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed || StartsCanvas(child)) continue;
-            Visit(child, local, t, childClip, isRoot: false);
+            Visit(child, local, t, childClip, alpha, isRoot: false);
         }
     }
 
@@ -106,13 +109,14 @@ public sealed partial class UiSystem
         return false;
     }
 
-    void AddGraphic(Graphic g, SceneObject o, UiRect screen, UiRect clip, float textScale)
+    void AddGraphic(Graphic g, SceneObject o, UiRect screen, UiRect clip, float textScale, float alpha)
     {
+        var color = g.DrawnColor;
         var item = new UiDrawItem
         {
             Bounds = screen,
             Clip = clip,
-            Color = g.DrawnColor,
+            Color = color with { A = color.A * alpha },
             Source = g,
             Canvas = _current,
         };
@@ -143,6 +147,7 @@ public sealed partial class UiSystem
         else return;
 
         // a clear graphic is not drawn but still takes the pointer: that is how an input blocker works
+        // (a panel faded out by its interface alpha too, as long as it is shown)
         if (visible) _draw.Add(item);
         if (g.raycastTarget) _hits.Add(new HitEntry(screen, clip, o, -1));
     }

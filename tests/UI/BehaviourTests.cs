@@ -138,6 +138,17 @@ public sealed class BehaviourTests
     }
 
     [Fact]
+    public void ALoopStarterMakesItsAnimationLoop()
+    {
+        using var t = TestWorld.WithScenes();
+        var o = t.World.CreateObject("Flag");
+        var animation = o.AddComponent<Zorvanta.Platform.Animation.Animation>();
+        o.AddComponent<startloopAni>();
+        t.RunFrame();
+        Assert.Equal(Zorvanta.Platform.Animation.WrapMode.Loop, animation.wrapMode);
+    }
+
+    [Fact]
     public void ASignKeepsTheCameraTurn()
     {
         using var t = TestWorld.WithScenes();

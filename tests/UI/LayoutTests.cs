@@ -65,6 +65,28 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void AFadingPanelFadesEverythingOnIt()
+    {
+        using var rig = new UiRig();
+        var panel = rig.Panel(rig.Canvas("Menu"), "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        panel.color = new Zorvanta.Platform.Engine.Color(1, 1, 1, 0.8f);
+        var label = rig.World.CreateObject("Label", panel.Object).AddComponent<TextLabel>();
+        label.text = "Play";
+        var fade = panel.Object.AddComponent<Zorvanta.Platform.Animation.UiAlpha>();
+        fade.alpha = 0.5f;
+        rig.Frame();
+        var items = rig.Ui.BuildDrawList();
+        Assert.Equal(0.4f, items.Find(panel)!.Value.Color.A, 4);
+        Assert.Equal(0.5f, items.Find(label)!.Value.Color.A, 4);
+
+        // faded out it is not drawn, but while shown it still takes the pointer
+        fade.alpha = 0;
+        Assert.Equal(0, rig.Ui.BuildDrawList().Count);
+        rig.Click(new Vector2(640, 360));
+        Assert.True(rig.Ui.PointerOverInterface);
+    }
+
+    [Fact]
     public void ACanvasFollowsItsCameraLiftedAboveTheBanner()
     {
         using var rig = new UiRig();
