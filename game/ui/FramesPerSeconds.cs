@@ -19,7 +19,7 @@ public class FramesPerSeconds : Component
     double m_FpsNextPeriod;
     int m_CurrentFps;
     string m_fps = "";
-    TextLabel FPS_Text = null!;
+    LabelStyle FPS_Text = new(0);
 
     SceneObject? _display;
     TextLabel _frameTimeLabel = null!;
@@ -33,7 +33,7 @@ public class FramesPerSeconds : Component
 
     protected override void OnStarted()
     {
-        FPS_Text = new TextLabel { fontSize = 25 };
+        FPS_Text = new LabelStyle(25);
         m_FpsNextPeriod = Time.RealTimeSinceStartup + fpsMeasurePeriod;
         BuildDisplay();
     }
@@ -92,9 +92,11 @@ public class FramesPerSeconds : Component
         rect.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
         rect.size = new Vector2(150, 100);
         var label = o.AddComponent<TextLabel>();
-        label.fontSize = FPS_Text.fontSize;
+        label.fontSize = FPS_Text.FontSize;
         label.alignment = TextAlignment.UpperLeft;
         label.wrap = false;
         return label;
     }
+
+    readonly record struct LabelStyle(float FontSize);
 }
