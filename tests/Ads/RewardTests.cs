@@ -55,6 +55,10 @@ public class RewardTests
                 break;
             default: // the free-coins offer gives way to the level-failed screen
                 Assert.Equal(paid ? (false, true) : (true, false), Panels(w, "FreeCoinsDialogue", "LevelFailed"));
+                // a recovery video hands the level its in-game reward: here a reposition (the pending video was not a revive)
+                bool recovery = kind is "Respawn" or "Reposition";
+                Assert.Equal(recovery, w.World.Find("GamePlay")!.ActiveSelf);
+                Assert.Equal(recovery ? 4 : 3, Zorvanta.Game.Level.Game_Manager.instance!.RepositionChance);
                 break;
         }
     }
