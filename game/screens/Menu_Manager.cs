@@ -24,6 +24,19 @@ public class Menu_Manager : Component
 
     protected override void OnStarted()
     {
+        if (firstOpen)
+        {
+            firstOpen = false;
+            var ads = Ads.AdsManagerUpdated.Instance;
+            try
+            {
+                ads?.RequestBanner();
+                ads?.RequestRectBanner();
+                ads?.RequestInterstitial_Video();
+                ads?.RequestRewardedAd();
+            }
+            catch (Exception) { }
+        }
         instance = this;
         Time.TimeScale = 1f;
         StrtLoading?.SetActive(false);

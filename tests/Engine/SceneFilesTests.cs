@@ -1,0 +1,51 @@
+using Zorvanta.Tests.Support;
+
+namespace Zorvanta.Tests.Engine;
+
+/// <summary>Every scene and template the game ships loads under the strict loader.</summary>
+public class SceneFilesTests
+{
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(TestWorld.GameScenesFolder, "*.json"))
+            if (Path.GetFileNameWithoutExtension(f) != "build") data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    public static TheoryData<string> Templates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(TestWorld.GameScenesFolder, "templates"), "*.json"))
+            data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Each_scene_loads_and_runs_a_second(string scene)
+    {
+        using var t = TestWorld.WithGameScenes();
+        t.World.LoadSceneNow(scene);
+        t.RunSeconds(1);
+        Assert.DoesNotContain(t.World.Log.Lines, l => l.StartsWith("Error in", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Each_template_can_be_made(string template)
+    {
+        using var t = TestWorld.WithGameScenes();
+        var o = t.World.Instantiate(t.World.Template(template));
+        Assert.False(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_build_order_names_only_scenes_that_exist()
+    {
+        using var t = TestWorld.WithGameScenes();
+        Assert.NotEmpty(t.World.Scenes.BuildOrder);
+        foreach (var name in t.World.Scenes.BuildOrder)
+            Assert.True(File.Exists(Path.Combine(TestWorld.GameScenesFolder, name + ".json")), name);
+    }
+}

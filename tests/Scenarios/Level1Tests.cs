@@ -1,0 +1,171 @@
+using System.Numerics;
+using Zorvanta.Game.Level;
+using Zorvanta.Game.Progress;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Tests.Scenarios;
+
+/// <summary>Playing "Level1" on its real scene file: the whole track, falls, repositions, level ends.</summary>
+public class Level1Tests
+{
+    [Fact]
+    public void The_autopilot_drives_to_the_finish_which_pays_opens_Level2_and_shows_the_complete_panel()
+    {
+        using var d = new Level1Driver(videoInterstitialLoaded: true);
+        d.Drive();
+        bool finished = d.RunUntil(() => d.Session.isComplete || d.Session.isFail, 150);
+        Assert.True(finished, $"stuck at {d.Car.Transform.Position}");
+        Assert.True(d.Session.isComplete);
+        Assert.False(d.Session.isFail);
+        Assert.Equal(GameStatus.Halt, d.Session.current_Status);
+        Assert.InRange(d.World.Time.TimeSinceSceneLoad, 40, 120);
+
+        Assert.Equal(10000, d.Progress.total_cash);
+        Assert.Equal(1, d.Progress.level2);
+        var saved = SaveFileFormat.ReadFile(Path.Combine(d.T.DataFolder, data_utility.SaveFileName));
+        Assert.Equal((10000, 1), (saved.t_C, saved.l2));
+        Assert.Equal("Level2", Game_Manager.next_level);
+        Assert.Equal("Level1", d.World.Preferences.GetString(Game_Manager.LevelPlayedKey));
+        Assert.True(d.Shown("Complete/Content"));
+        Assert.False(d.Shown("GamePlay"));
+        Assert.Equal(1, d.VideoInterstitial.ShowCount);
+
+        // slow motion, then frozen behind the panel
+        d.Step(1);
+        Assert.Equal(0f, d.World.Time.TimeScale);
+        Assert.Equal("+10,000", d.Text("Complete/Content/Reward/Amount"));
+    }
+
+    [Fact]
+    public void A_fall_after_the_second_checkpoint_offers_the_free_respawn_there_and_holds_the_car_still()
+    {
+        using var d = new Level1Driver();
+        d.Drive();
+        var second = d.World.Find("Checkpoint2")!.FindChild("Respawn")!.Transform;
+        Assert.True(d.RunUntil(() => d.Car.spawn_point == second, 60), "never reached the second checkpoint");
+        d.Step(1);
+        d.StopDriving();
+        d.PushOffTheTrack();
+        Assert.True(d.RunUntil(() => d.Shown("Respawn"), 10), "the fall was not reported");
+        Assert.Equal(GameStatus.Game_Revive, d.Session.current_Status);
+        Assert.Equal("Respawn", d.Text("Respawn/Window/Caption"));
+        Assert.True(d.Shown("Respawn/Window/Free"));
+        Assert.False(d.Shown("Respawn/Window/Video"));
+        Assert.False(d.Session.isCount_Down);
+
+        d.Press("Respawn/Window/Free");
+        Assert.Equal(GameStatus.Game_Play, d.Session.current_Status);
+        Assert.False(d.Shown("Respawn"));
+        Assert.True(Vector3.Distance(second.Position, d.Car.Transform.Position) < 0.01f);
+        Assert.True(d.Session.isCount_Down);
+        for (int frame = 1; frame < 8; frame++)
+        {
+            d.Step();
+            Assert.True(d.Car.Body!.isKinematic, $"moving again after {frame} frames");
+            Assert.True(Vector3.Distance(second.Position, d.Car.Transform.Position) < 0.01f);
+        }
+        d.Step();
+        Assert.False(d.Car.Body!.isKinematic);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_fall_needs_a_video_and_without_one_the_level_fails(bool videoLoaded)
+    {
+        using var d = new Level1Driver(rewardedLoaded: videoLoaded);
+        d.Step(0.5);
+        d.PushOffTheTrack();
+        Assert.True(d.RunUntil(() => d.Shown("Respawn"), 10));
+        d.Press("Respawn/Window/Free");
+        d.Step(1);  // past the 30-frame respawn delay
+        d.PushOffTheTrack();
+        d.Step(4);
+        if (videoLoaded)
+        {
+            Assert.True(d.Shown("Respawn"));
+            Assert.Equal("Watch Video To Revive", d.Text("Respawn/Window/Caption"));
+            Assert.False(d.Shown("Respawn/Window/Free"));
+            Assert.True(d.Shown("Respawn/Window/Video"));
+
+            // the video is watched to the end: the car is back at its checkpoint
+            d.Press("Respawn/Window/Video");
+            Assert.NotNull(d.Ads.Showing);
+            d.Ads.WatchToEnd();
+            d.Step(2);
+            Assert.Equal(GameStatus.Game_Play, d.Session.current_Status);
+            Assert.False(d.Shown("Respawn"));
+            Assert.True(Vector3.Distance(d.Car.spawn_point!.Position, d.Car.Transform.Position) < 1f);
+            Assert.Equal("", d.Progress.RewardType);
+        }
+        else
+        {
+            Assert.False(d.Shown("Respawn"));
+            Assert.True(d.Session.isFail);
+            Assert.True(d.Shown("Failed"));
+        }
+    }
+
+    [Fact]
+    public void Two_repositions_are_free_the_third_asks_in_slow_motion_and_a_watched_video_repositions()
+    {
+        using var d = new Level1Driver(rewardedLoaded: true);
+        d.Step(1);
+        for (int press = 1; press <= 2; press++)
+        {
+            var target = d.Car.reposition_point!.Position;
+            d.Press("GamePlay/Reposition");
+            Assert.True(Vector3.Distance(target, d.Car.Transform.Position) < 0.01f, $"press {press}");
+            Assert.Equal(1f, d.World.Time.TimeScale);
+            d.Step(1);
+        }
+        d.Press("GamePlay/Reposition");
+        Assert.True(d.Shown("Reposition"));
+        Assert.Equal(0.2f, d.World.Time.TimeScale);
+        Assert.Equal(GameStatus.Halt, d.Session.current_Status);
+
+        var point = d.Car.reposition_point!.Position;
+        d.Press("Reposition/Window/Video");
+        d.Ads.WatchToEnd();
+        d.Step(2 * 0.2);
+        Assert.False(d.Shown("Reposition"));
+        Assert.Equal(1f, d.World.Time.TimeScale);
+        Assert.Equal(GameStatus.Game_Play, d.Session.current_Status);
+        Assert.Equal(1, d.Session.RepositionChance);
+        Assert.True(Vector3.Distance(point, d.Car.Transform.Position) < 3f);
+    }
+
+    [Fact]
+    public void Odd_failures_offer_free_coins_and_even_ones_show_the_plain_panel_with_an_interstitial()
+    {
+        using var data = new Support.TempFolder();
+        var offers = new List<bool>();
+        for (int failure = 1; failure <= 3; failure++)
+        {
+            using var d = new Level1Driver(rewardedLoaded: true, videoInterstitialLoaded: true, dataFrom: data.Path);
+            d.Session.current_Status = GameStatus.Game_Failed;
+            d.Step();
+            offers.Add(d.Shown("Failed/FreeCoins"));
+            Assert.Equal(!offers[^1], d.Shown("Failed/Content"));
+            Assert.Equal(offers[^1] ? 0 : 1, d.VideoInterstitial.ShowCount);
+            Assert.Equal((float)failure, d.World.Preferences.GetFloat(Game_Manager.LevelFailCountKey));
+            d.World.Preferences.Save();
+            foreach (var f in Directory.GetFiles(d.T.DataFolder)) File.Copy(f, Path.Combine(data.Path, Path.GetFileName(f)), true);
+        }
+        Assert.Equal([true, false, true], offers);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_respawn_offer_refuses_it_and_fails_the_level()
+    {
+        using var d = new Level1Driver();
+        d.Step(0.5);
+        d.PushOffTheTrack();
+        Assert.True(d.RunUntil(() => d.Shown("Respawn"), 10));
+        d.World.Input.SetKey(Key.Escape, true);
+        d.Step();
+        Assert.False(d.Shown("Respawn"));
+        Assert.True(d.Session.isFail);
+        Assert.True(d.Shown("Failed"));
+    }
+}
