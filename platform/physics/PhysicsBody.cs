@@ -34,6 +34,9 @@ public sealed class PhysicsBody : Component
     /// <summary>Sweeps the body between steps so it cannot pass through thin pieces at speed.</summary>
     public bool continuousCollision;
 
+    /// <summary>Lets the body sleep when it comes to rest; off for bodies that push themselves, such as vehicles.</summary>
+    public bool canSleep = true;
+
     internal RigidBody? Rigid;
     internal readonly List<Collider> Colliders = new();
     internal bool ShapesDirty;
@@ -47,6 +50,7 @@ public sealed class PhysicsBody : Component
     internal bool AppliedGravity;
     internal BodyConstraints AppliedConstraints;
     internal bool AppliedCcd;
+    internal bool AppliedCanSleep;
     internal Vector3 AppliedCenterOfMass;
 
     // forces waiting for the next step
@@ -179,6 +183,13 @@ public sealed class PhysicsBody : Component
             _previousPosition = position;
             _previousRotation = rotation;
         }
+        _currentPosition = position;
+        _currentRotation = rotation;
+    }
+
+    /// <summary>A small nudge by code (levelling in the air): the drawn motion stays smooth.</summary>
+    internal void ReplaceCurrent(Vector3 position, Quaternion rotation)
+    {
         _currentPosition = position;
         _currentRotation = rotation;
     }

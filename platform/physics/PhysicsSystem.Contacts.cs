@@ -13,13 +13,18 @@ public sealed partial class PhysicsSystem
     /// <summary>A solver contact counts as touching within this gap (speculative contacts start farther out).</summary>
     const float TouchSlop = 0.02f;
 
+    /// <summary>Once touching, a contact lets go only past this gap, so that resting contacts do not flicker.</summary>
+    const float ReleaseSlop = 0.1f;
+
     sealed class PairRecord
     {
         public Collider A = null!;
         public Collider B = null!;
-        public long Step;
+        public long Step;          // last step it touched
+        public long Seen;          // last step the solver held the pair, touching or about to
         public bool Entered;
         public bool Asleep;
+        public Vector3 Approach;   // A's velocity relative to B before the contact acted
         public readonly List<ContactPoint> Points = new();
     }
 
@@ -55,6 +60,9 @@ public sealed partial class PhysicsSystem
         r.B = b;
         r.Entered = false;
         r.Asleep = false;
+        r.Step = -1;
+        r.Seen = -1;
+        r.Approach = Vector3.Zero;
         r.Points.Clear();
         return r;
     }
@@ -97,15 +105,24 @@ public sealed partial class PhysicsSystem
         _removeKeys.Clear();
         foreach (var (key, r) in _collisionPairs)
         {
-            if (r.Step != now || !r.A.Attached || !r.B.Attached)
+            bool attached = r.A.Attached && r.B.Attached;
+            if (r.Entered)
             {
+                if (r.Step == now && attached) continue;
                 _removeKeys.Add(key);
                 _events.Add(new PendingEvent(EventKind.CollisionExit, r));
+            }
+            else if (r.Step != now && (r.Seen != now || !attached))
+            {
+                // a contact the solver saw coming that never touched
+                _removeKeys.Add(key);
+                Return(r);
             }
         }
         foreach (var key in _removeKeys) _collisionPairs.Remove(key);
         foreach (var (_, r) in _collisionPairs)
         {
+            if (r.Step != now) continue;
             if (!r.Entered)
             {
                 r.Entered = true;
@@ -120,7 +137,8 @@ public sealed partial class PhysicsSystem
 
     void GatherContact(ref ContactData cd, long now, bool asleep)
     {
-        uint used = cd.UsageMask & ContactData.MaskContactAll;
+        // slots valid now, or used by the solver in this step and dropped since (a stop by continuous collision)
+        uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
         if (used == 0) return;
         if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
         if (c1.isTrigger || c2.isTrigger || c1 == c2) return;
@@ -132,6 +150,14 @@ public sealed partial class PhysicsSystem
         long key = PairKey(c1.Id, c2.Id);
         _collisionPairs.TryGetValue(key, out var record);
 
+        if (record == null)
+        {
+            record = Rent(flip ? c2 : c1, flip ? c1 : c2);
+            record.Approach = VelocityOf(record.A, beforeStep: true) - VelocityOf(record.B, beforeStep: true);
+            _collisionPairs.Add(key, record);
+        }
+        record.Seen = now;
+
         for (int slot = 0; slot < 4; slot++)
         {
             if ((used & (1u << slot)) == 0) continue;
@@ -139,13 +165,21 @@ public sealed partial class PhysicsSystem
             var p1 = PhysicsConvert.ToNumerics(b1.Position + c.RelativePosition1);
             var p2 = PhysicsConvert.ToNumerics(b2.Position + c.RelativePosition2);
             var n = PhysicsConvert.ToNumerics(c.Normal);
+            // the solver pushes body 2 along the normal: body 1's side sees it reversed
+            var normalForA = flip ? n : -n;
             float penetration = Vector3.Dot(p1 - p2, n);
-            if (penetration < -TouchSlop && c.Impulse <= 0f && !asleep) continue;
-            if (record == null)
+            bool touching = asleep || c.Impulse > 0f || penetration >= -(record.Entered ? ReleaseSlop : TouchSlop);
+            if (!record.Entered)
             {
-                record = Rent(flip ? c2 : c1, flip ? c1 : c2);
-                _collisionPairs.Add(key, record);
+                // keep the hardest approach seen before the touch, for the entry's impact
+                var approach = VelocityOf(record.A, beforeStep: true) - VelocityOf(record.B, beforeStep: true);
+                if (Vector3.Dot(approach, normalForA) < Vector3.Dot(record.Approach, normalForA)) record.Approach = approach;
+                // a speculative contact that stopped the bodies short of each other is a touch too
+                float closingBefore = -Vector3.Dot(approach, normalForA);
+                float closingAfter = -Vector3.Dot(VelocityOf(record.A, beforeStep: false) - VelocityOf(record.B, beforeStep: false), normalForA);
+                if (closingBefore - closingAfter > 0.5f && -penetration < closingBefore * Engine.GameTime.FixedStep + TouchSlop) touching = true;
             }
+            if (!touching) continue;
             if (record.Step != now)
             {
                 record.Step = now;
@@ -156,8 +190,6 @@ public sealed partial class PhysicsSystem
             {
                 record.Asleep = false;
             }
-            // the solver pushes body 2 along the normal: body 1's side sees it reversed
-            var normalForA = flip ? n : -n;
             if (record.Points.Count < 16) record.Points.Add(new ContactPoint((p1 + p2) * 0.5f, normalForA, -penetration));
         }
     }
@@ -278,7 +310,8 @@ public sealed partial class PhysicsSystem
         c.ThisCollider = self;
         c.Contacts.Clear();
         foreach (var p in r.Points) c.Contacts.Add(forA ? p : p with { Normal = -p.Normal });
-        c.RelativeVelocity = VelocityOf(self, entering) - VelocityOf(other, entering);
+        var relative = entering ? r.Approach : VelocityOf(r.A, beforeStep: false) - VelocityOf(r.B, beforeStep: false);
+        c.RelativeVelocity = forA ? relative : -relative;
         if (own) Send(obj, hook, null, c);
         if (viaBody) Send(bodyObj!, hook, null, c);
     }

@@ -48,6 +48,7 @@ public sealed partial class PhysicsSystem
         b.Rigid = rb;
         b.Slot = _bodies.Count;
         _bodies.Add(b);
+        _bodyByObject[b.Object] = b;
         var t = b.Transform;
         var position = t.Position;
         var rotation = t.Rotation;
@@ -76,6 +77,7 @@ public sealed partial class PhysicsSystem
         }
         _jitter.Remove(b.Rigid!);
         b.Rigid = null;
+        if (_bodyByObject.TryGetValue(b.Object, out var mapped) && mapped == b) _bodyByObject.Remove(b.Object);
         int slot = b.Slot;
         var last = _bodies[^1];
         _bodies[slot] = last;
@@ -231,6 +233,13 @@ public sealed partial class PhysicsSystem
             rb.AllowedMotion = ToMotionAxes(b.constraints);
             b.AppliedConstraints = b.constraints;
         }
+        if (all || b.canSleep != b.AppliedCanSleep)
+        {
+            if (all) _defaultSleep = rb.DeactivationThreshold;
+            rb.DeactivationThreshold = b.canSleep ? _defaultSleep : (0f, 0f);
+            if (!b.canSleep) rb.SetActivationState(true);
+            b.AppliedCanSleep = b.canSleep;
+        }
         if (all || b.continuousCollision != b.AppliedCcd)
         {
             rb.EnableCcd = b.continuousCollision;
@@ -239,6 +248,8 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Shapes are placed around the centre of mass: a moved centre rebuilds them.</summary>
+    (float, float) _defaultSleep = (0.1f, 0.1f);
+
     void CheckCenterOfMass(PhysicsBody b)
     {
         if (b.centerOfMass == b.AppliedCenterOfMass) return;

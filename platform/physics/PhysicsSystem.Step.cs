@@ -63,7 +63,10 @@ public sealed partial class PhysicsSystem
         var rotation = t.Rotation;
         rb.Position = PhysicsConvert.ToJ(position + Vector3.Transform(b.AppliedCenterOfMass, rotation));
         rb.Orientation = PhysicsConvert.ToJ(rotation);
-        b.SetPose(position, rotation, keepPrevious: false);
+        // a nudge keeps the drawn motion smooth; a jump is not smeared across the screen
+        bool nudge = Vector3.Distance(position, b.CurrentPosition) < 1f && MathF.Abs(Quaternion.Dot(rotation, b.CurrentRotation)) > 0.996f;
+        if (nudge) b.ReplaceCurrent(position, rotation);
+        else b.SetPose(position, rotation, keepPrevious: false);
     }
 
     /// <summary>A kinematic body moves to where its transform is, with the velocity that takes it there.</summary>

@@ -60,6 +60,7 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, IDisposable
         var system = new PhysicsSystem(world);
         world.SetService(system);
         world.AddSimulation(system);
+        system.ConnectRenderer();
     }
 
     public static PhysicsSystem Of(Engine.World world) => world.Service<PhysicsSystem>();

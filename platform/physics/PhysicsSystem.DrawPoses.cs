@@ -1,0 +1,30 @@
+using System.Numerics;
+using Zorvanta.Platform.Engine;
+using Zorvanta.Platform.Render;
+
+namespace Zorvanta.Platform.Physics;
+
+// The renderer draws moving bodies between their last two steps.
+public sealed partial class PhysicsSystem : IDrawPoseSource
+{
+    readonly Dictionary<SceneObject, PhysicsBody> _bodyByObject = new();
+
+    public bool TryGetDrawPose(SceneObject obj, float interpolation, out Vector3 position, out Quaternion rotation)
+    {
+        if (_bodyByObject.TryGetValue(obj, out var b) && b.Rigid != null && !b.isKinematic)
+        {
+            position = b.InterpolatedPosition(interpolation);
+            rotation = b.InterpolatedRotation(interpolation);
+            return true;
+        }
+        position = default;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
+    void ConnectRenderer()
+    {
+        var render = _world.TryService<RenderSystem>();
+        if (render != null && render.PoseSource == null) render.PoseSource = this;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Vehicle;
+
+/// <summary>
+/// The player's driving controls for the vehicle on the same object: keyboard (arrows or WASD,
+/// Space handbrake, Shift boost, C camera), gamepad (left stick, triggers, A handbrake, B boost,
+/// Y camera) and the on-screen controls of <see cref="VehicleSettings.mobileController"/> driven by
+/// the pointer. The on-screen controls are rectangles (x, y, width, height) in 1280 x 720 design
+/// units measured from the top left; their state is public so that the interface can draw them.
+/// </summary>
+/// <remarks>
+/// Design units are window pixels divided by min(width / 1280, height / 720); on a wider or taller
+/// window, controls right of (or below) the middle keep their distance to the right (or bottom) edge.
+/// </remarks>
+public sealed class VehicleInput : Component, IVehicleInputSource
+{
+    public bool useKeyboard = true;
+    public bool useGamepad = true;
+    public bool usePointer = true;
+
+    /// <summary>The boost input while boost is held (1 when it is not).</summary>
+    public float boostPower = 2f;
+
+    public Vector4 gasPedal = new(1120, 450, 130, 240);
+    public Vector4 brakePedal = new(970, 520, 130, 170);
+    public Vector4 steerLeft = new(30, 520, 150, 170);
+    public Vector4 steerRight = new(200, 520, 150, 170);
+    public Vector4 handbrakeButton = new(1150, 300, 100, 100);
+    public Vector4 boostButton = new(1020, 360, 100, 100);
+
+    /// <summary>The steering wheel's centre and radius, design units, for the steering-wheel mode.</summary>
+    public Vector2 wheelCenter = new(200, 560);
+    public float wheelRadius = 140f;
+
+    /// <summary>Wheel rotation, degrees each way, that gives full lock.</summary>
+    public float wheelMaxAngle = 180f;
+
+    /// <summary>How fast a released wheel turns back, degrees per second.</summary>
+    public float wheelReturnSpeed = 540f;
+
+    /// <summary>Tilt mode: the share of half the screen the pointer travels for full lock, and the dead zone.</summary>
+    public float tiltRange = 0.6f;
+    public float tiltDeadZone = 0.05f;
+
+    public float gamepadDeadZone = 0.12f;
+
+    Vector2 _lastWheelPointer;
+    bool _pointerSeen;
+
+    // what the interface draws
+
+    public MobileControlMode Mode => VehicleSettings.Current.mobileController;
+    public bool GasPressed { get; private set; }
+    public bool BrakePressed { get; private set; }
+    public bool LeftPressed { get; private set; }
+    public bool RightPressed { get; private set; }
+    public bool HandbrakePressed { get; private set; }
+    public bool BoostPressed { get; private set; }
+
+    /// <summary>The steering wheel's rotation in degrees, positive clockwise.</summary>
+    public float WheelAngle { get; private set; }
+    public bool WheelHeld { get; private set; }
+
+    /// <summary>Steering from the tilt stand-in, -1..1.</summary>
+    public float TiltSteer { get; private set; }
+
+    /// <summary>The pointer in design units, from the top left.</summary>
+    public Vector2 PointerDesign { get; private set; }
+
+    /// <summary>The design area's size for the current window (1280 x 720 or more on one side).</summary>
+    public Vector2 CanvasSize { get; private set; } = new(1280, 720);
+
+    public int InputPriority => 0;
+
+    /// <summary>A control rectangle placed for the current window, design units from the top left.</summary>
+    public Vector4 Place(Vector4 rect)
+    {
+        var extra = CanvasSize - new Vector2(1280, 720);
+        float x = rect.X + rect.Z * 0.5f > 640f ? rect.X + extra.X : rect.X;
+        float y = rect.Y + rect.W * 0.5f > 360f ? rect.Y + extra.Y : rect.Y;
+        return new Vector4(x, y, rect.Z, rect.W);
+    }
+
+    public Vector2 Place(Vector2 point)
+    {
+        var r = Place(new Vector4(point.X, point.Y, 0, 0));
+        return new Vector2(r.X, r.Y);
+    }
+
+    /// <summary>Window pixels to design units, and the design area's size.</summary>
+    public static Vector2 ToDesign(Vector2 pixels, Vector2 window, out Vector2 canvas)
+    {
+        float scale = MathF.Min(window.X / 1280f, window.Y / 720f);
+        if (!(scale > 0f)) scale = 1f;
+        canvas = window / scale;
+        return pixels / scale;
+    }
+
+    public bool WriteInputs(VehicleController vehicle)
+    {
+        var input = World.Input;
+        float dt = Time.DeltaTime;
+        float throttle = 0f, brake = 0f, steer = 0f, handbrake = 0f;
+        bool boost = false;
+
+        if (input.Blocked)
+        {
+            ReleasePointerControls(dt);
+            Write(vehicle, 0f, 0f, 0f, 0f, false);
+            return true;
+        }
+
+        if (useKeyboard)
+        {
+            if (input.IsDown(Key.Up) || input.IsDown(Key.W)) throttle = 1f;
+            if (input.IsDown(Key.Down) || input.IsDown(Key.S)) brake = 1f;
+            if (input.IsDown(Key.Left) || input.IsDown(Key.A)) steer -= 1f;
+            if (input.IsDown(Key.Right) || input.IsDown(Key.D)) steer += 1f;
+            if (input.IsDown(Key.Space)) handbrake = 1f;
+            if (input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift)) boost = true;
+        }
+
+        if (useGamepad && input.GamepadConnected)
+        {
+            float x = input.LeftStick.X;
+            float stick = MathF.Abs(x) < gamepadDeadZone ? 0f : (x - MathF.CopySign(gamepadDeadZone, x)) / (1f - gamepadDeadZone);
+            steer = Stronger(steer, stick);
+            throttle = MathF.Max(throttle, input.RightTrigger);
+            brake = MathF.Max(brake, input.LeftTrigger);
+            if (input.IsDown(GamepadButton.A)) handbrake = 1f;
+            if (input.IsDown(GamepadButton.B)) boost = true;
+        }
+
+        if (usePointer) PointerControls(input, dt);
+        else ReleasePointerControls(dt);
+        if (GasPressed) throttle = 1f;
+        if (BrakePressed) brake = 1f;
+        if (HandbrakePressed) handbrake = 1f;
+        if (BoostPressed) boost = true;
+        switch (Mode)
+        {
+            case MobileControlMode.TouchButtons:
+                if (LeftPressed) steer = Stronger(steer, -1f);
+                if (RightPressed) steer = Stronger(steer, 1f);
+                break;
+            case MobileControlMode.Tilt:
+                steer = Stronger(steer, TiltSteer);
+                break;
+            case MobileControlMode.SteeringWheel:
+                steer = Stronger(steer, Math.Clamp(WheelAngle / MathF.Max(wheelMaxAngle, 1f), -1f, 1f));
+                break;
+        }
+
+        Write(vehicle, throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake, boost);
+        return true;
+    }
+
+    void Write(VehicleController v, float throttle, float brake, float steer, float handbrake, bool boost)
+    {
+        v.throttleInput = throttle;
+        v.brakeInput = brake;
+        v.steerInput = steer;
+        v.handbrakeInput = handbrake;
+        v.boostInput = boost ? boostPower : 1f;
+    }
+
+    static float Stronger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    void PointerControls(InputState input, float dt)
+    {
+        var pointer = input.Pointer;
+        var design = ToDesign(pointer.Position, input.WindowSize, out var canvas);
+        CanvasSize = canvas;
+        PointerDesign = design;
+        if (pointer.Position != Vector2.Zero) _pointerSeen = true;
+        bool down = pointer.Down;
+
+        GasPressed = down && Inside(gasPedal, design);
+        BrakePressed = down && Inside(brakePedal, design);
+        HandbrakePressed = down && Inside(handbrakeButton, design);
+        BoostPressed = down && Inside(boostButton, design);
+        var mode = Mode;
+        LeftPressed = mode == MobileControlMode.TouchButtons && down && Inside(steerLeft, design);
+        RightPressed = mode == MobileControlMode.TouchButtons && down && Inside(steerRight, design);
+
+        // tilt: where the pointer rests across the screen stands in for the phone's tilt
+        if (mode == MobileControlMode.Tilt && _pointerSeen)
+        {
+            float half = canvas.X * 0.5f;
+            float t = (design.X - half) / MathF.Max(half * tiltRange, 1f);
+            TiltSteer = MathF.Abs(t) < tiltDeadZone ? 0f : Math.Clamp(t, -1f, 1f);
+        }
+        else TiltSteer = 0f;
+
+        if (mode == MobileControlMode.SteeringWheel)
+        {
+            var centre = Place(wheelCenter);
+            if (down && !WheelHeld && pointer.WentDown && Vector2.Distance(design, centre) <= wheelRadius)
+            {
+                WheelHeld = true;
+                _lastWheelPointer = design;
+            }
+            if (WheelHeld && !down) WheelHeld = false;
+            if (WheelHeld)
+            {
+                if (design != _lastWheelPointer && Vector2.Distance(design, centre) > 8f && Vector2.Distance(_lastWheelPointer, centre) > 8f)
+                {
+                    // design y runs down, so this angle grows clockwise on screen
+                    float before = MathF.Atan2(_lastWheelPointer.Y - centre.Y, _lastWheelPointer.X - centre.X);
+                    float after = MathF.Atan2(design.Y - centre.Y, design.X - centre.X);
+                    float delta = Euler.DeltaAngle(before * (180f / MathF.PI), after * (180f / MathF.PI));
+                    WheelAngle = Math.Clamp(WheelAngle + delta, -wheelMaxAngle, wheelMaxAngle);
+                }
+                _lastWheelPointer = design;
+            }
+            else WheelAngle = MoveTowards(WheelAngle, 0f, wheelReturnSpeed * dt);
+        }
+        else
+        {
+            WheelHeld = false;
+            WheelAngle = 0f;
+        }
+    }
+
+    void ReleasePointerControls(float dt)
+    {
+        GasPressed = BrakePressed = LeftPressed = RightPressed = HandbrakePressed = BoostPressed = false;
+        WheelHeld = false;
+        TiltSteer = 0f;
+        WheelAngle = MoveTowards(WheelAngle, 0f, wheelReturnSpeed * dt);
+    }
+
+    bool Inside(Vector4 rect, Vector2 p)
+    {
+        var r = Place(rect);
+        return p.X >= r.X && p.X <= r.X + r.Z && p.Y >= r.Y && p.Y <= r.Y + r.W;
+    }
+
+    static float MoveTowards(float current, float target, float maxDelta)
+    {
+        float d = target - current;
+        return MathF.Abs(d) <= maxDelta ? target : current + MathF.CopySign(maxDelta, d);
+    }
+
+    protected internal override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.Blocked) return;
+        bool camera = (useKeyboard && input.WentDown(Key.C)) || (useGamepad && input.WentDown(GamepadButton.Y));
+        if (camera) World.FindComponent<VehicleCamera>()?.ChangeCamera();
+    }
+}

@@ -1,0 +1,22 @@
+using Zorvanta.Platform.Engine;
+
+namespace Zorvanta.Platform.Vehicle;
+
+/// <summary>The vehicle layer's settings for the whole run; a new world starts from the defaults.</summary>
+public sealed class VehicleSettings
+{
+    public static VehicleSettings Current { get; private set; } = new();
+
+    [ResetStatics]
+    static void ResetStatics() => Current = new VehicleSettings();
+
+    /// <summary>The on-screen controls the pointer drives (keyboard and gamepad always work).</summary>
+    public MobileControlMode mobileController = MobileControlMode.TouchButtons;
+
+    /// <summary>Clip names a crash picks from at random.</summary>
+    public string[] crashClips = ["crash1", "crash2", "crash3"];
+
+    /// <summary>Crash volume at the crash threshold and at twice the threshold speed or more.</summary>
+    public float crashMinVolume = 0.35f;
+    public float crashMaxVolume = 1f;
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Xunit.Abstractions;
+using Zorvanta.Platform.Vehicle;
+
+namespace Zorvanta.Tests.Vehicle;
+
+/// <summary>Every template on the test track under the autopilot: top speed, 0-100, 100-0, the wall at the end, a jump.</summary>
+public class DrivingTests(ITestOutputHelper output)
+{
+    const int Slots = 10;
+
+    static readonly float[] SpeedBar = [0.4f, 0.5f, 0.6f, 0.65f, 0.7f, 0.75f, 0.78f, 0.8f, 0.85f, 0.9f];
+
+    public readonly record struct Figures(int Slot, float TopSpeed, float ZeroTo100, float HundredTo0Seconds, float HundredTo0Metres, float WallZ);
+
+    /// <summary>Flat out down the 2.2 km road into the wall: the top speed it holds, then the crash.</summary>
+    static (float Top, float Wobble, float MaxZ, bool Finite, float Crash) FlatOutIntoTheWall(int slot)
+    {
+        using var rig = new TrackRig(slot);
+        rig.Pilot!.targetSpeed = 0f;
+        rig.Pilot.loop = true;
+        float crash = 0f;
+        rig.Controller.Crashed += (_, _, speed) => crash = MathF.Max(crash, speed);
+        bool finite = true;
+        float maxZ = float.MinValue;
+        var window = new List<float>();
+        // timeline: accelerate; between 1.4 and 2.1 km hold the top speed; 2.2 km: the wall
+        for (int i = 0; i < 120 * 50 && rig.Car.Transform.Position.Z < 2250f; i++)
+        {
+            rig.Steps(1);
+            var p = rig.Car.Transform.Position;
+            finite &= TrackRig.Finite(p) && TrackRig.Finite(rig.Body.Velocity) && TrackRig.Finite(rig.Body.AngularVelocity);
+            maxZ = MathF.Max(maxZ, p.Z);
+            if (p.Z > 1400f && p.Z < 2100f) window.Add(rig.Kmh);
+            if (crash > 0f && rig.Kmh < 1f) break;
+        }
+        float top = window.Count > 0 ? window.Average() : 0f;
+        float wobble = window.Count > 0 ? window.Max() - window.Min() : float.NaN;
+        return (top, wobble, maxZ, finite, crash);
+    }
+
+    static (float ZeroTo100, float StopSeconds, float StopMetres) Acceleration(int slot)
+    {
+        using var rig = new TrackRig(slot);
+        rig.Pilot!.targetSpeed = 0f;
+        rig.Pilot.loop = true;
+        rig.Seconds(0.5f); // settle on the springs
+        float zeroTo100 = rig.SecondsUntil(() => rig.Kmh >= 100f, 30f);
+        rig.Drive(throttle: 0f, brake: 1f);
+        var from = rig.Car.Transform.Position;
+        float stop = rig.SecondsUntil(() => rig.Kmh < 0.5f, 30f);
+        float metres = Vector3.Distance(from, rig.Car.Transform.Position);
+        return (zeroTo100, stop, metres);
+    }
+
+    [Fact]
+    public void Every_template_holds_a_top_speed_that_rises_with_its_slot_and_stops_at_the_thin_wall()
+    {
+        var figures = new List<Figures>();
+        for (int slot = 0; slot < Slots; slot++)
+        {
+            var run = FlatOutIntoTheWall(slot);
+            var acc = Acceleration(slot);
+            figures.Add(new Figures(slot, run.Top, acc.ZeroTo100, acc.StopSeconds, acc.StopMetres, run.MaxZ));
+            Assert.True(run.Finite, $"slot {slot}: a NaN or infinity in the body's state");
+            Assert.True(run.Wobble < 1f, $"slot {slot}: top speed wanders by {run.Wobble:F2} km/h");
+            // the wall's near face is at z = 2199.75; the car's origin stays well short of it
+            Assert.True(run.MaxZ < 2199.75f, $"slot {slot}: went through the wall to z = {run.MaxZ:F2}");
+            Assert.True(run.Crash > 6f, $"slot {slot}: the wall was no crash ({run.Crash:F1} m/s)");
+            float expected = 60f + 150f * SpeedBar[slot];
+            Assert.InRange(run.Top, expected * 0.93f, expected * 1.01f);
+        }
+
+        output.WriteLine("| slot | top speed km/h | 0-100 km/h s | 100-0 km/h s | 100-0 km/h m |");
+        output.WriteLine("|---|---|---|---|---|");
+        foreach (var f in figures)
+            output.WriteLine($"| {f.Slot} | {f.TopSpeed:F1} | {f.ZeroTo100:F2} | {f.HundredTo0Seconds:F2} | {f.HundredTo0Metres:F1} |");
+
+        for (int slot = 1; slot < Slots; slot++)
+            Assert.True(figures[slot].TopSpeed > figures[slot - 1].TopSpeed, $"slot {slot} is no faster than slot {slot - 1}");
+        Assert.All(figures, f => Assert.InRange(f.ZeroTo100, 1.5f, 12f));
+        Assert.All(figures, f => Assert.InRange(f.HundredTo0Metres, 20f, 70f));
+        // better brakes never stop longer (slots 4 and 5 share a brake bar)
+        for (int slot = 1; slot < Slots; slot++)
+            Assert.True(figures[slot].HundredTo0Metres <= figures[slot - 1].HundredTo0Metres + 0.5f, $"slot {slot} brakes worse than slot {slot - 1}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void A_car_lands_a_jump_off_the_ramp_on_its_wheels(int slot)
+    {
+        using var rig = new TrackRig(slot, "StartJump", "JumpLine");
+        rig.Pilot!.targetSpeed = 120f;
+        // timeline: run up at the ramp's 90 km/h, fly over the gap, land on the slope, roll on
+        bool flew = false;
+        float maxY = 0f, landedAt = float.NaN;
+        for (int i = 0; i < 25 * 50; i++)
+        {
+            rig.Steps(1);
+            var p = rig.Car.Transform.Position;
+            Assert.True(TrackRig.Finite(p) && TrackRig.Finite(rig.Body.Velocity), "NaN during the jump");
+            if (rig.Controller.GroundedWheelCount == 0 && p.Z > 320f && p.Z < 360f) flew = true;
+            maxY = MathF.Max(maxY, p.Y);
+            if (flew && float.IsNaN(landedAt) && rig.Controller.AllWheelsGrounded) landedAt = p.Z;
+            if (p.Z > 480f) break;
+        }
+        output.WriteLine($"slot {slot}: flew {flew}, top {maxY:F2} m, landed at z = {landedAt:F1}, now at {rig.Car.Transform.Position}");
+        Assert.True(flew, "the car never left the ground over the gap");
+        Assert.InRange(landedAt, 338f, 400f);
+        Assert.True(rig.Car.Transform.Position.Z > 480f, "the car did not drive on after landing");
+        Assert.True(rig.Car.Transform.Up.Y > 0.98f, "the car is not upright after the jump");
+        Assert.Equal(20f, rig.Car.Transform.Position.Y, 0);
+        Assert.True(MathF.Abs(rig.Car.Transform.Position.X - 40f) < 2f, "the car left its lane");
+    }
+}
