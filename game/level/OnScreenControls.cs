@@ -1,0 +1,94 @@
+using System.Numerics;
+using Zorvanta.Platform.Engine;
+using Zorvanta.Platform.UI;
+using Zorvanta.Platform.Vehicle;
+
+namespace Zorvanta.Game.Level;
+
+/// <summary>
+/// Draws the on-screen driving controls of the current control mode (pedals and steering arrows,
+/// tilt marker, steering wheel) where the player's vehicle input reads them, lit while pressed.
+/// It sits on a full-screen interface object of the play panel.
+/// </summary>
+public class OnScreenControls : Component
+{
+    public Color idleColor = new(1f, 1f, 1f, 0.55f);
+    public Color pressedColor = new(1f, 0.78f, 0.25f, 0.95f);
+
+    Control _gas = null!, _brake = null!, _left = null!, _right = null!, _handbrake = null!, _boost = null!, _wheel = null!, _tilt = null!;
+
+    protected override void OnCreated()
+    {
+        _gas = Make("Gas", "pedal");
+        _brake = Make("Brake", "pedal");
+        _left = Make("SteerLeft", "arrow_left");
+        _right = Make("SteerRight", "arrow_right");
+        _handbrake = Make("Handbrake", "brake");
+        _boost = Make("Boost", "speed");
+        _wheel = Make("Wheel", "steering_wheel");
+        _tilt = Make("Tilt", "control_tilt");
+    }
+
+    Control Make(string name, string sprite)
+    {
+        var o = World.CreateObject(name, Object);
+        var rect = o.AddComponent<RectLayout>();
+        rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
+        rect.pivot = new Vector2(0f, 1f);
+        var image = o.AddComponent<Image>();
+        image.sprite = Sprite.Named(sprite);
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        return new Control(o, rect, image);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Game_Manager.instance?.current_car?.GetComponent<VehicleInput>();
+        bool show = input != null && input.usePointer;
+        var mode = show ? input!.Mode : MobileControlMode.TouchButtons;
+        Show(_gas, show, input, input?.gasPedal, input?.GasPressed == true);
+        Show(_brake, show, input, input?.brakePedal, input?.BrakePressed == true);
+        Show(_handbrake, show, input, input?.handbrakeButton, input?.HandbrakePressed == true);
+        Show(_boost, show, input, input?.boostButton, input?.BoostPressed == true);
+        bool touch = show && mode == MobileControlMode.TouchButtons;
+        Show(_left, touch, input, input?.steerLeft, input?.LeftPressed == true);
+        Show(_right, touch, input, input?.steerRight, input?.RightPressed == true);
+
+        bool wheel = show && mode == MobileControlMode.SteeringWheel;
+        if (wheel)
+        {
+            var c = input!.Place(input.wheelCenter);
+            float r = input.wheelRadius;
+            Show(_wheel, true, input, new Vector4(c.X - r, c.Y - r, 2 * r, 2 * r), input.WheelHeld);
+            _wheel.Image.rotation = input.WheelAngle;
+        }
+        else _wheel.Object.SetActive(false);
+
+        bool tilt = show && mode == MobileControlMode.Tilt;
+        if (tilt)
+        {
+            // a marker on the bottom edge shows how far the "tilt" steers
+            var size = input!.CanvasSize;
+            float x = size.X * 0.5f + input.TiltSteer * size.X * 0.5f * input.tiltRange;
+            Show(_tilt, true, input, new Vector4(x - 40f, size.Y - 110f, 80f, 80f), input.TiltSteer != 0f);
+        }
+        else _tilt.Object.SetActive(false);
+    }
+
+    void Show(Control c, bool visible, VehicleInput? input, Vector4? rect, bool pressed)
+    {
+        if (!visible || input == null || rect == null)
+        {
+            c.Object.SetActive(false);
+            return;
+        }
+        c.Object.SetActive(true);
+        var r = input.Place(rect.Value);
+        c.Rect.anchoredPosition = new Vector2(r.X, -r.Y);
+        c.Rect.size = new Vector2(r.Z, r.W);
+        c.Image.color = pressed ? pressedColor : idleColor;
+    }
+
+    sealed record Control(SceneObject Object, RectLayout Rect, Image Image);
+}
