@@ -63,7 +63,8 @@ public partial class VehicleController
             var pointVelocity = v + Vector3.Cross(w, contact - p);
             if (hit.Body is { } other && !other.isKinematic) pointVelocity -= other.GetPointVelocity(contact);
 
-            // suspension, along the body's up
+            // suspension: the spring works along the body's up and pushes along the road's normal,
+            // so a car tilted on its springs does not creep
             float x = wheel.Travel;
             float compressing = -Vector3.Dot(pointVelocity, up);
             float spring = k * x;
@@ -73,7 +74,7 @@ public partial class VehicleController
             load = MathF.Min(load, corner * 9.81f * 12f);
             wheel.SuspensionForce = load;
             wheel.Compression = Math.Clamp(x / travel, 0f, 1f);
-            body.ApplySubstepImpulse(up * (load * dt), contact);
+            body.ApplySubstepImpulse(n * (load * dt), contact);
 
             // tyre, in the road's plane
             var heading = wheel.IsFront ? RotateAbout(forward, up, -steer) : forward;
@@ -87,7 +88,8 @@ public partial class VehicleController
 
             float grip = tyreGrip;
             bool handbraked = !wheel.IsFront && handbrakeInput > 0f;
-            float latGrip = handbraked ? grip * (1f + (handbrakeGrip - 1f) * handbrakeInput) : grip;
+            float latGrip = wheel.IsFront ? grip : grip * MathF.Max(rearGripBias, 0.1f);
+            if (handbraked) latGrip *= 1f + (handbrakeGrip - 1f) * handbrakeInput;
 
             float fLong = wheel.DriveForce;
             if (tractionControl)
@@ -99,6 +101,9 @@ public partial class VehicleController
             float braking = service + wheel.HandbrakeForce;
             if (braking > 0f) fLong -= braking * Math.Clamp(vLong / 0.5f, -1f, 1f);
             fLong -= 0.012f * load * Math.Clamp(vLong / 2f, -1f, 1f);
+            // with the throttle off, a car all but stopped stays stopped (gentle slopes included)
+            if (wheel.DriveForce == 0f && EffectiveThrottle < 0.05f && MathF.Abs(vLong) < 1f)
+                fLong -= 0.12f * load * Math.Clamp(vLong / 0.2f, -1f, 1f) * (1f - Smooth(0.5f, 1f, MathF.Abs(vLong)));
 
             float alpha = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipFloorSpeed));
             float t = MathF.Abs(alpha) / (MathF.Max(peakSlipAngle, 0.5f) * (MathF.PI / 180f));

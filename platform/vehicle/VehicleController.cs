@@ -44,6 +44,9 @@ public partial class VehicleController : Component, ISubStepListener
     /// <summary>Slip angle, degrees, at which the tyre grips most.</summary>
     public float peakSlipAngle = 7f;
 
+    /// <summary>Rear tyres' sideways grip relative to the front; above 1 the car runs wide rather than spins at the limit.</summary>
+    public float rearGripBias = 1.1f;
+
     /// <summary>Rear grip left with the handbrake fully on, as a fraction.</summary>
     public float handbrakeGrip = 0.45f;
 
@@ -89,10 +92,10 @@ public partial class VehicleController : Component, ISubStepListener
 
     // steering
     public float maxSteerAngle = 34f;
-    public float highSpeedSteerAngle = 8f;
+    public float highSpeedSteerAngle = 5f;
 
     /// <summary>Speed in km/h from which the steering is down to <see cref="highSpeedSteerAngle"/>.</summary>
-    public float steerFadeSpeed = 170f;
+    public float steerFadeSpeed = 150f;
 
     /// <summary>How fast the wheels turn, in full locks per second.</summary>
     public float steerSpeed = 3.5f;
