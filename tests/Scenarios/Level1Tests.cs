@@ -168,4 +168,20 @@ public class Level1Tests
         Assert.True(d.Session.isFail);
         Assert.True(d.Shown("Failed"));
     }
+
+    [Fact]
+    public void A_reposition_puts_a_car_on_its_roof_back_on_its_wheels()
+    {
+        using var d = new Level1Driver();
+        d.Step(1);
+        Assert.True(d.Session.Car != null, string.Join("\n", d.World.Log.Lines));
+        var t = d.Car.Transform;
+        d.Car.Teleport(t.Position + new Vector3(0, 1, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * t.Rotation);
+        d.Step(3);
+        Assert.True(Vector3.Dot(d.Car.Transform.Up, Vector3.UnitY) < -0.5f, "the car should be on its roof");
+        d.Press("GamePlay/Reposition");
+        d.Step(2);
+        Assert.True(Vector3.Dot(d.Car.Transform.Up, Vector3.UnitY) > 0.95f);
+        Assert.True(d.Car.IsGrounded);
+    }
 }
