@@ -13,13 +13,21 @@ public sealed class AudioOutput : IDisposable
 {
     public const int SampleRate = 44100;
 
-    // 512 frames (11.6 ms) a buffer, six queued: about 70 ms ahead, enough for a slow frame
+    // 512 frames (11.6 ms) a buffer, six queued at first: about 70 ms ahead, enough for a slow
+    // frame; each time the queue runs dry anyway, two more, up to about 190 ms
     private const int FramesPerBuffer = 512;
     private const int BuffersAhead = 6;
+    private const int MostBuffersAhead = 16;
+
+    // the first frames and the frames after a stall are slow (start-up, scene loads): a third of a
+    // second queued then bridges them, and drains back to the usual amount on its own
+    private const int BuffersAfterStall = 28;
 
     private readonly DynamicSoundEffectInstance? _stream;
     private readonly float[] _mix = new float[FramesPerBuffer * 2];
     private readonly byte[] _pcm = new byte[FramesPerBuffer * 4];
+    private int _ahead = BuffersAhead;
+    private bool _started;
 
     private AudioOutput(DynamicSoundEffectInstance? stream)
     {
@@ -63,7 +71,14 @@ public sealed class AudioOutput : IDisposable
             mixer.Advance(realSeconds);
             return;
         }
-        for (int queued = _stream.PendingBufferCount; queued < BuffersAhead; queued++)
+        int queued = _stream.PendingBufferCount;
+        if (queued == 0 && _started)
+        {
+            _ahead = Math.Min(_ahead + 2, MostBuffersAhead);
+        }
+        _started = true;
+        int target = queued == 0 ? BuffersAfterStall : _ahead;
+        for (; queued < target; queued++)
         {
             mixer.Mix(_mix, SampleRate);
             ToPcm16(_mix, _pcm);

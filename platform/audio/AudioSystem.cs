@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Zorvanta.Platform.Engine;
+using Zorvanta.Platform.Vehicle;
 
 namespace Zorvanta.Platform.Audio;
 
@@ -19,6 +20,9 @@ public sealed class AudioSystem : IAudioMixer
     readonly List<AudioListener> _listeners = new();
     readonly Dictionary<string, AudioClip> _worldClips = new(StringComparer.Ordinal);
     float _listenerVolume = 1f;
+    SceneObject? _mainCamera;
+    int _mainCameraGeneration = -1;
+    int _mainCameraRetry;
 
     AudioSystem(World world) => _world = world;
 
@@ -44,6 +48,28 @@ public sealed class AudioSystem : IAudioMixer
     /// <summary>The listener that counts: the first one enabled; none when the scene has none.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
 
+    /// <summary>
+    /// Where sounds are heard from: the listener, or the main camera (tagged "MainCamera") in a
+    /// scene that has no listener, or else the world origin.
+    /// </summary>
+    public Transform? Ears
+    {
+        get
+        {
+            if (_listeners.Count > 0) return _listeners[0].Transform;
+            var cam = _mainCamera;
+            bool stale = cam == null || cam.IsDestroyed || !cam.ActiveInHierarchy || _mainCameraGeneration != _world.SceneGeneration;
+            // the search walks the scene, so a scene without a camera is searched again only now and then
+            if (stale && (_mainCameraGeneration != _world.SceneGeneration || ++_mainCameraRetry >= 64))
+            {
+                _mainCameraRetry = 0;
+                _mainCameraGeneration = _world.SceneGeneration;
+                _mainCamera = cam = _world.FindWithTag("MainCamera");
+            }
+            return cam != null && !cam.IsDestroyed && cam.ActiveInHierarchy ? cam.Transform : null;
+        }
+    }
+
     /// <summary>Sources enabled on active objects, the ones that can be heard.</summary>
     public IReadOnlyList<AudioSource> LiveSources => _sources;
 
@@ -53,6 +79,8 @@ public sealed class AudioSystem : IAudioMixer
         ArgumentNullException.ThrowIfNull(clip);
         _worldClips[clip.Name] = clip;
     }
+
+    public bool HasClip(string name) => _worldClips.ContainsKey(name) || ClipLibrary.Has(name);
 
     /// <summary>The clip a scene file names: this world's own first, then the game's library.</summary>
     public AudioClip Clip(string name) =>
@@ -68,6 +96,7 @@ public sealed class AudioSystem : IAudioMixer
     {
         if (c is AudioSource s) _sources.Add(s);
         else if (c is AudioListener l) _listeners.Add(l);
+        else if (c is VehicleController v && v.GetComponent<VehicleAudio>() == null) v.Object.AddComponent<VehicleAudio>();
     }
 
     void OnComponentDisabled(Component c)
@@ -84,9 +113,9 @@ public sealed class AudioSystem : IAudioMixer
         int frames = stereo.Length / 2;
         if (frames == 0) return;
 
-        var listener = Listener;
-        Vector3 ears = listener?.Transform.Position ?? Vector3.Zero;
-        Vector3 right = listener?.Transform.Right ?? -Vector3.UnitX;
+        var listener = Ears;
+        Vector3 ears = listener?.Position ?? Vector3.Zero;
+        Vector3 right = listener?.Right ?? -Vector3.UnitX;
 
         for (int i = 0; i < _sources.Count; i++)
         {

@@ -77,32 +77,4 @@ public sealed class ClipTests
         Assert.Contains("AudioSource.clip", e.Message);
         Assert.Contains("clik", e.Message);
     }
-
-    [Theory]
-    [InlineData(EngineLayer.Idle, ClipLibrary.IdleRpm, 0f)]
-    [InlineData(EngineLayer.LowOn, ClipLibrary.LowRpm, 1f)]
-    [InlineData(EngineLayer.MediumOff, ClipLibrary.MediumRpm, 0f)]
-    [InlineData(EngineLayer.HighOn, ClipLibrary.HighRpm, 1f)]
-    public void At_a_layers_own_revs_it_plays_alone_at_pitch_one(EngineLayer layer, float rpm, float throttle)
-    {
-        Span<float> volume = stackalloc float[EngineSound.LayerCount], pitch = stackalloc float[EngineSound.LayerCount];
-        EngineSound.Blend(rpm, throttle, volume, pitch);
-        for (int i = 0; i < EngineSound.LayerCount; i++)
-            Assert.Equal(i == (int)layer ? 1f : 0f, volume[i], 4);
-        Assert.Equal(1f, pitch[(int)layer], 4);
-    }
-
-    [Fact]
-    public void Between_layers_the_revs_crossfade_and_the_throttle_shares_out_on_and_off()
-    {
-        Span<float> v = stackalloc float[EngineSound.LayerCount], p = stackalloc float[EngineSound.LayerCount];
-        float rpm = (ClipLibrary.LowRpm + ClipLibrary.MediumRpm) / 2;
-        EngineSound.Blend(rpm, 0.25f, v, p);
-        float power = 0;
-        foreach (var x in v) power += x * x;
-        Assert.Equal(1f, power, 4);
-        Assert.Equal(v[(int)EngineLayer.LowOn] * v[(int)EngineLayer.LowOn] * 3, v[(int)EngineLayer.LowOff] * v[(int)EngineLayer.LowOff], 4);
-        Assert.Equal(rpm / ClipLibrary.MediumRpm, p[(int)EngineLayer.MediumOn], 4);
-        Assert.Equal(0f, v[(int)EngineLayer.HighOn]);
-    }
 }

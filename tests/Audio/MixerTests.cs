@@ -147,6 +147,22 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_listener_the_main_camera_hears()
+    {
+        var camera = _t.World.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0, 40, 0);
+        var s = Source(_tone, position: new Vector3(0, 40, 1), spatial: 1f);
+        Assert.Same(camera.Transform, Audio.Ears);
+        Assert.Equal(0.5f, Peak(Mix(0.1), 0), 2);
+
+        _t.World.CreateObject("Ears").AddComponent<AudioListener>();   // at the origin: a listener comes first
+        Mix(0.05);
+        Assert.Equal(0.5f / new Vector3(0, 40, 1).Length(), Peak(Mix(0.1), 0), 3);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void One_shots_overlap_the_main_clip_and_stop_with_it()
     {
         var s = Source(_tone);
