@@ -24,6 +24,11 @@ internal static class Program
             Console.Error.WriteLine($"Zorvanta: {adsDemoError}");
             return BadUsage;
         }
+        if (!Render.RenderOptions.TryTake(ref args, out var renderError))
+        {
+            Console.Error.WriteLine($"Zorvanta: {renderError}");
+            return BadUsage;
+        }
         if (!HostOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Zorvanta: {error}");

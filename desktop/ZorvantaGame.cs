@@ -37,6 +37,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? _spriteBatch;
     private SkyRenderer? _sky;
     private BoxRenderer? _boxes;
+    private SceneRenderer? _scene;
     private InterfaceRenderer? _interface;
 
     private KeyboardState _previousKeys;
@@ -153,9 +154,11 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         _spriteBatch = new SpriteBatch(GraphicsDevice);
         _sky = new SkyRenderer(GraphicsDevice);
         _boxes = new BoxRenderer(GraphicsDevice);
+        _scene = new SceneRenderer(GraphicsDevice);
         _sky.HorizonColor = _boxes.FogColor;
         _ads.LoadContent(GraphicsDevice, _regularFont, _boldFont);
         StartWorld();
+        RenderDemo.BuildIfAsked(World!);
         _interface = new InterfaceRenderer(GraphicsDevice, _regularFont, _boldFont);
         _toasts.MeasureText = (text, size) => _interface.MeasureText(text, size);
         InterfaceDemo.BuildIfAsked(World!);
@@ -165,6 +168,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _boxes?.Dispose();
+        _scene?.Dispose();
         _sky?.Dispose();
         _interface?.Dispose();
         _spriteBatch?.Dispose();
@@ -220,13 +224,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         var viewport = device.Viewport;
 
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, _boxes!.FogColor, 1f, 0);
-        _sky!.Draw();
-
-        _boxes.View = _demo.View;
-        _boxes.Projection = Matrix.CreatePerspectiveFieldOfView(
-            MathHelper.ToRadians(60f), Math.Max(viewport.AspectRatio, 0.01f), 0.1f, 1000f);
-        _boxes.Draw(_demo.Boxes);
+        _scene!.Draw(World);
 
         _spriteBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         _spriteBatch.DrawString(_boldFont.GetFont(40), "Zorvanta", new Vector2(18, 12), Color.White);

@@ -12,7 +12,7 @@ public sealed class Atmosphere : Component
     public float FogEnd = 520f;
     public Color SkyTopColor = RenderSettings.DefaultSkyTop;
     public Color SkyHorizonColor = RenderSettings.DefaultSkyHorizon;
-    public Color SkyBottomColor = new(0.62f, 0.72f, 0.80f);
+    public Color SkyBottomColor = RenderSettings.DefaultSkyHorizon;
 
     protected internal override void OnEnabled() => Apply();
 

@@ -195,7 +195,8 @@ public static class MeshFactory
     /// the origin, running <paramref name="length"/> metres forward (+Z), with a rail along each
     /// edge. It may turn by <paramref name="bend"/> degrees (as a positive yaw turns) and climb by
     /// <paramref name="rise"/> metres over its length; <see cref="TrackEnd"/> places the next piece.
-    /// Sub-mesh 0 is the driving surface, 1 the sides, underside and rails.
+    /// Sub-mesh 0 is the driving surface, 1 the rails (tops and inner faces), 2 the deck's sides,
+    /// underside and ends.
     /// </summary>
     public static Mesh Track(float length = 10f, float width = 8f, float bend = 0f, float rise = 0f,
         float thickness = 0.6f, float railHeight = 0.5f, float railWidth = 0.3f)
@@ -223,28 +224,34 @@ public static class MeshFactory
         }
 
         var b = new MeshBuilder();
-        // distance along the piece, for texture u
-        float Dist(int i) => length * i / segments;
+        // texture u runs along the piece in whole tiles, so patterns carry on across the joints
+        float roadTiles = MathF.Max(1, MathF.Round(length / width));
+        float railTiles = MathF.Max(1, MathF.Round(length / 2f));
+        float Road(int i) => roadTiles * i / segments;
+        float Rail(int i) => railTiles * i / segments;
 
-        // the driving surface: u along the track in widths, so its tiles stay square
-        Strip(b, center, left, up, segments, -roadHalf, 0, roadHalf, 0, i => Dist(i) / width, 0, 1, up, false);
+        // the driving surface: about square tiles, one road width each
+        Strip(b, center, left, up, segments, -roadHalf, 0, roadHalf, 0, Road, 0, 1, up, false);
+        b.NextSubMesh();
+
+        // the rails: their tops and inner faces
+        if (rails)
+            foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+            {
+                Strip(b, center, left, up, segments, side * roadHalf, railHeight, side * half, railHeight, Rail, 0, 0.25f, up, false);
+                SideStrip(b, center, left, up, segments, side * roadHalf, railHeight, 0, Rail, -side, length);
+            }
         b.NextSubMesh();
 
         var tone = b.Tint;
         // underside, darker: it only ever sees bounced light
         b.Tint = new Color(0.62f, 0.62f, 0.66f);
-        Strip(b, center, left, up, segments, half, -thickness, -half, -thickness, i => Dist(i) / width, 0, 1, up, true);
+        Strip(b, center, left, up, segments, half, -thickness, -half, -thickness, Road, 0, 1, up, true);
+        b.Tint = tone;
         float top = rails ? railHeight : 0;
+        // the outer faces from the rail's top down to the deck's underside, shaded to the bottom
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
-        {
-            // the outer face from the rail's top down to the deck's underside, shaded to the bottom
-            b.Tint = tone;
-            SideStrip(b, center, left, up, segments, side * half, top, -thickness, i => Dist(i) / 2f, side, length);
-            if (!rails) continue;
-            // the rail's top and its inner face
-            Strip(b, center, left, up, segments, side * roadHalf, railHeight, side * half, railHeight, i => Dist(i) / 2f, 0, 0.25f, up, false);
-            SideStrip(b, center, left, up, segments, side * roadHalf, railHeight, 0, i => Dist(i) / 2f, -side, length);
-        }
+            SideStrip(b, center, left, up, segments, side * half, top, -thickness, Rail, side, length);
         // the two ends, facing back at the start and forward at the end
         b.Tint = new Color(0.8f, 0.8f, 0.84f);
         for (int e = 0; e <= 1; e++)

@@ -34,6 +34,7 @@ public sealed class ParticleEmitter : Component
     float _emitDebt;
     uint _random = 0x2545F491;
     Vector3 _lastPosition;
+    Vector3 _velocity;
     bool _hasLastPosition;
 
     internal int Slot { get; set; } = -1;
@@ -84,6 +85,7 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnEnabled()
     {
         _hasLastPosition = false;
+        _velocity = Vector3.Zero;
         _emitDebt = 0;
         Resize();
         var s = Settings;
@@ -142,6 +144,7 @@ public sealed class ParticleEmitter : Component
 
         var position = Transform.Position;
         var from = _hasLastPosition ? _lastPosition : position;
+        _velocity = (position - from) / deltaTime;
         _lastPosition = position;
         _hasLastPosition = true;
         if (!Emitting || s.Rate <= 0) return;
@@ -168,7 +171,7 @@ public sealed class ParticleEmitter : Component
             float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
             float phi = Next() * MathF.Tau;
             var dir = axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
-            q.Velocity = dir * (s.Speed * (0.6f + 0.4f * Next()));
+            q.Velocity = dir * (s.Speed * (0.6f + 0.4f * Next())) + _velocity * s.Inherit;
             q.Age = (1f - along) * span;
             q.Position = Vector3.Lerp(from, to, along) + q.Velocity * q.Age;
             q.Lifetime = s.Lifetime * (0.75f + 0.25f * Next());

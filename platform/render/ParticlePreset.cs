@@ -17,6 +17,7 @@ namespace Zorvanta.Platform.Render;
 /// <param name="EndColor">Colour at death (its alpha fades the particle out).</param>
 /// <param name="AlongForward">Emits along the object's forward (+Z); otherwise along its up (+Y).</param>
 /// <param name="Additive">Glows (adds its light) instead of covering what is behind.</param>
+/// <param name="Inherit">Share of the emitter's own velocity a particle starts with: a flame stays with its car.</param>
 public readonly record struct ParticlePreset(
     int MaxParticles,
     float Rate,
@@ -31,18 +32,19 @@ public readonly record struct ParticlePreset(
     Color StartColor,
     Color EndColor,
     bool AlongForward,
-    bool Additive)
+    bool Additive,
+    float Inherit)
 {
     public static ParticlePreset For(ParticleKind kind) => kind switch
     {
-        ParticleKind.BoostFlame => new(96, Rate: 140, Burst: 0, Lifetime: 0.28f, Speed: 7f, Spread: 9f, Gravity: -1.5f, Drag: 1f,
-            StartSize: 0.55f, EndSize: 0.12f, StartColor: new(0.75f, 0.85f, 1f, 1f), EndColor: new(1f, 0.35f, 0.05f, 0f), AlongForward: true, Additive: true),
+        ParticleKind.BoostFlame => new(64, Rate: 110, Burst: 0, Lifetime: 0.22f, Speed: 6f, Spread: 8f, Gravity: -1.5f, Drag: 1f,
+            StartSize: 0.42f, EndSize: 0.1f, StartColor: new(0.45f, 0.62f, 1f, 0.75f), EndColor: new(1f, 0.42f, 0.08f, 0f), AlongForward: true, Additive: true, Inherit: 0.95f),
         ParticleKind.Dust => new(64, Rate: 24, Burst: 0, Lifetime: 1.3f, Speed: 1.6f, Spread: 55f, Gravity: -0.4f, Drag: 1.5f,
-            StartSize: 0.5f, EndSize: 1.8f, StartColor: new(0.78f, 0.72f, 0.62f, 0.55f), EndColor: new(0.85f, 0.8f, 0.72f, 0f), AlongForward: false, Additive: false),
+            StartSize: 0.5f, EndSize: 1.8f, StartColor: new(0.78f, 0.72f, 0.62f, 0.5f), EndColor: new(0.85f, 0.8f, 0.72f, 0f), AlongForward: false, Additive: false, Inherit: 0.3f),
         ParticleKind.Confetti => new(160, Rate: 0, Burst: 120, Lifetime: 2.6f, Speed: 9f, Spread: 35f, Gravity: 5f, Drag: 1.4f,
-            StartSize: 0.22f, EndSize: 0.18f, StartColor: new(1f, 1f, 1f, 1f), EndColor: new(1f, 1f, 1f, 0f), AlongForward: false, Additive: false),
+            StartSize: 0.22f, EndSize: 0.18f, StartColor: new(1f, 1f, 1f, 1f), EndColor: new(1f, 1f, 1f, 0f), AlongForward: false, Additive: false, Inherit: 0f),
         _ => new(64, Rate: 0, Burst: 28, Lifetime: 0.65f, Speed: 7f, Spread: 75f, Gravity: 9.81f, Drag: 0.6f,
-            StartSize: 0.16f, EndSize: 0.05f, StartColor: new(1f, 0.95f, 0.7f, 1f), EndColor: new(1f, 0.4f, 0.05f, 0f), AlongForward: false, Additive: true),
+            StartSize: 0.16f, EndSize: 0.05f, StartColor: new(1f, 0.95f, 0.7f, 1f), EndColor: new(1f, 0.4f, 0.05f, 0f), AlongForward: false, Additive: true, Inherit: 0.5f),
     };
 
     /// <summary>The bright flakes confetti picks from.</summary>

@@ -94,6 +94,9 @@ public static class ProceduralTexture
         return result;
     }
 
+    /// <summary>The next mip level, down to one pixel.</summary>
+    public static byte[] HalfSizeOrSame(byte[] rgba, int size) => size > 1 ? HalfSize(rgba, size) : rgba;
+
     static byte Byte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     // a soft edge a pixel wide, so patterns don't shimmer

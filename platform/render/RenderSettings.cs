@@ -28,7 +28,7 @@ public sealed class RenderSettings
     /// <summary>The sky at the horizon.</summary>
     public Color SkyHorizonColor { get; set; }
 
-    /// <summary>Below the horizon: the haze the elevated track stands over.</summary>
+    /// <summary>Below the horizon, where the ground has faded into fog: keep it the fog colour so the two meet without a seam.</summary>
     public Color SkyBottomColor { get; set; }
 
     public RenderSettings() => Reset();
@@ -42,6 +42,6 @@ public sealed class RenderSettings
         FogEnd = 520f;
         SkyTopColor = DefaultSkyTop;
         SkyHorizonColor = DefaultSkyHorizon;
-        SkyBottomColor = new Color(0.62f, 0.72f, 0.80f);
+        SkyBottomColor = DefaultSkyHorizon;
     }
 }

@@ -72,7 +72,7 @@ public class MeshFactoryTests
         }
         Assert.True(closest < 1e-3f, $"no road edge at the end frame (closest {closest})");
         Assert.Equal(bend, MathF.Atan2(ahead.X, ahead.Z) * 180 / MathF.PI, 2);
-        Assert.Equal(2, mesh.SubMeshCount);
+        Assert.Equal(3, mesh.SubMeshCount);
     }
 
     [Fact]

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zorvanta.Desktop.Render;
+
+/// <summary>
+/// Frame rate and draw calls of the real renderer for "--bench-render": counted after a warm-up,
+/// printed as "figure: value unit" lines when the process ends.
+/// </summary>
+internal static class RenderBenchStats
+{
+    const double WarmUpSeconds = 2;
+
+    static readonly Stopwatch Clock = new();
+    static bool _on;
+    static long _frames;
+    static long _drawCalls;
+    static int _mostDrawCalls;
+    static double _countingFrom = -1;
+    static double _lastFrame;
+
+    public static void Start()
+    {
+        if (_on) return;
+        _on = true;
+        Clock.Start();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Report(Console.Out);
+    }
+
+    public static void FrameDrawn(int drawCalls)
+    {
+        if (!_on) return;
+        double now = Clock.Elapsed.TotalSeconds;
+        if (now < WarmUpSeconds) return;
+        if (_countingFrom < 0)
+        {
+            _countingFrom = now;
+            _lastFrame = now;
+            return;
+        }
+        _frames++;
+        _drawCalls += drawCalls;
+        _mostDrawCalls = Math.Max(_mostDrawCalls, drawCalls);
+        _lastFrame = now;
+    }
+
+    static void Report(TextWriter o)
+    {
+        double seconds = _lastFrame - _countingFrom;
+        if (_frames == 0 || seconds <= 0)
+        {
+            o.WriteLine("render_fps: no frames counted (run longer than the 2 s warm-up)");
+            return;
+        }
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render_fps: {_frames / seconds:0.0} fps"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {(double)_drawCalls / _frames:0.0} per frame"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls_max: {_mostDrawCalls} per frame"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames_counted: {_frames} frames"));
+        o.Flush();
+    }
+}

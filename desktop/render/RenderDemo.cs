@@ -1,0 +1,328 @@
+using System.Numerics;
+using Zorvanta.Platform.Engine;
+using Zorvanta.Platform.Render;
+using EngineColor = Zorvanta.Platform.Engine.Color;
+
+namespace Zorvanta.Desktop.Render;
+
+/// <summary>
+/// A test track built in code for looking at the renderer and measuring it: 300 pieces of
+/// elevated track on pillars with kerbs, arches, arrow strips and moving hazards, and a car that
+/// drives it with a chase camera, boost flames, dust and sparks.
+/// </summary>
+public static class RenderDemo
+{
+    public const int Pieces = 300;
+
+    // the pieces that carry the spinning blocks, the log, the blade and the pendulum first
+    static readonly int[] Showcase = [2, 4, 6, 8];
+    const float Width = 9f;
+    const float Ground = -34f;
+
+    /// <summary>Applies "--quality" and builds the demo track when the command line asked for them.</summary>
+    public static void BuildIfAsked(World world)
+    {
+        if (RenderOptions.Quality is int q) world.App.QualityLevel = q;
+        if (RenderOptions.Demo) Build(world);
+    }
+
+    /// <summary>Replaces what the world shows with the track, the car, the sun and the camera.</summary>
+    public static void Build(World world, int pieces = Pieces)
+    {
+        // the scene the game started with goes at the end of this frame; the demo stands alone
+        foreach (var root in world.Objects.Roots.ToArray()) world.Destroy(root);
+        var m = new Materials();
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(48, 28, 0);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.95f;
+
+        var ground = world.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, Ground, 1500);
+        ground.Transform.LocalScale = new Vector3(4200, 1, 4200);
+        var g = ground.AddComponent<MeshRenderer>();
+        g.Mesh = MeshFactory.Plane(64);
+        g.Materials = [m.Grass];
+        g.CastShadows = false;
+
+        var track = world.CreateObject("Track");
+        var path = BuildTrack(world, track, m, pieces);
+        track.AddComponent<MeshCombiner>();
+
+        BuildCar(world, m, path);
+    }
+
+    sealed class Materials
+    {
+        public readonly Material Road = new(new EngineColor(0.42f, 0.44f, 0.48f), TextureKind.Asphalt) { Name = "road", MainTextureScale = new Vector2(1, 1) };
+        public readonly Material Kerb = new(new EngineColor(0.86f, 0.2f, 0.18f), TextureKind.Stripes) { Name = "kerb", SecondColor = new EngineColor(0.96f, 0.96f, 0.96f) };
+        public readonly Material Deck = new(new EngineColor(0.32f, 0.58f, 0.92f)) { Name = "deck" };
+        public readonly Material Pillar = new(new EngineColor(0.86f, 0.87f, 0.9f), TextureKind.Grid) { Name = "pillar", MainTextureScale = new Vector2(1, 6) };
+        public readonly Material Grass = new(new EngineColor(0.55f, 0.78f, 0.45f), TextureKind.Checker) { Name = "grass", SecondColor = new EngineColor(0.5f, 0.73f, 0.41f), MainTextureScale = new Vector2(160, 160) };
+        public readonly Material ArchPost = new(new EngineColor(0.98f, 0.98f, 0.98f), TextureKind.Stripes) { Name = "arch post", SecondColor = new EngineColor(0.15f, 0.16f, 0.2f), MainTextureScale = new Vector2(1, 1) };
+        public readonly Material ArchBeam = new(new EngineColor(1f, 0.78f, 0.16f), TextureKind.Checker) { Name = "arch beam", SecondColor = new EngineColor(0.14f, 0.14f, 0.16f), MainTextureScale = new Vector2(12, 1) };
+        public readonly Material Arrows = new(new EngineColor(1f, 0.8f, 0.12f), TextureKind.Arrows) { Name = "arrows", SecondColor = new EngineColor(0.2f, 0.2f, 0.23f), Emissive = true };
+        public readonly Material Block = new(new EngineColor(1f, 0.55f, 0.12f), TextureKind.Checker) { Name = "block", SecondColor = new EngineColor(0.98f, 0.95f, 0.9f) };
+        public readonly Material Log = new(new EngineColor(0.58f, 0.4f, 0.25f), TextureKind.Bark) { Name = "log", MainTextureScale = new Vector2(3, 1) };
+        public readonly Material Steel = new(new EngineColor(0.78f, 0.8f, 0.84f)) { Name = "steel" };
+        public readonly Material Hazard = new(new EngineColor(1f, 0.82f, 0.1f), TextureKind.Stripes) { Name = "hazard", SecondColor = new EngineColor(0.12f, 0.12f, 0.14f), MainTextureScale = new Vector2(2, 1) };
+        public readonly Material Rope = new(new EngineColor(0.35f, 0.3f, 0.26f)) { Name = "rope" };
+        public readonly Material Bob = new(new EngineColor(0.85f, 0.15f, 0.5f)) { Name = "bob" };
+        public readonly Material Paint = new(new EngineColor(0.9f, 0.16f, 0.14f)) { Name = "car paint" };
+        public readonly Material Glass = new(new EngineColor(0.12f, 0.17f, 0.24f)) { Name = "car glass" };
+        public readonly Material Trim = new(new EngineColor(0.16f, 0.16f, 0.18f)) { Name = "car trim" };
+        public readonly Material Lamps = new(new EngineColor(1f, 0.95f, 0.75f)) { Name = "car lamps", Emissive = true };
+        public readonly Material Tyre = new(new EngineColor(0.12f, 0.12f, 0.13f), TextureKind.Stripes) { Name = "tyre", SecondColor = new EngineColor(0.2f, 0.2f, 0.22f), MainTextureScale = new Vector2(8, 1) };
+    }
+
+    // lays the pieces end to end and returns the centre line, one frame per metre
+    static (Vector3, Quaternion)[] BuildTrack(World world, SceneObject track, Materials m, int pieces)
+    {
+        var meshes = new Dictionary<(float, float, float), Mesh>();
+        var path = new List<(Vector3, Quaternion)>();
+        var random = new Random(20261222);
+        var frame = Matrix4x4.CreateTranslation(0, 0, -20);
+        float heading = 0, height = 0;
+        float bend = 0, rise = 0;
+        int run = 0;
+        var blade = MeshFactory.Blade(14, 0.08f);
+        var cube = MeshFactory.Box();
+        var cylinder = MeshFactory.Cylinder(20);
+        var sphere = MeshFactory.Sphere(20, 14);
+        var arch = MeshFactory.Arch(Width + 0.6f, 5.2f, 0.6f);
+        var strip = MeshFactory.Plane();
+
+        for (int i = 0; i < pieces; i++)
+        {
+            // runs of straights, bends and climbs; the heading stays within 60° of +Z so the track never crosses itself
+            if (run-- <= 0)
+            {
+                run = i < 10 ? 10 - i : random.Next(2, 6);
+                int pick = i < 10 ? 0 : random.Next(5);
+                bend = pick switch { 1 => 12f, 2 => -12f, _ => 0f };
+                if (heading + bend * run > 60 || heading + bend * run < -60) bend = -bend;
+                rise = pick == 3 ? (height > 10 ? -1.2f : 1.2f) : pick == 4 && height > 2 ? -1.2f : 0f;
+            }
+            float length = bend == 0 ? 16f : 12f;
+            var key = (length, bend, rise);
+            if (!meshes.TryGetValue(key, out var mesh))
+            {
+                mesh = MeshFactory.Track(length, Width, bend, rise, 0.7f, 0.55f, 0.35f);
+                meshes[key] = mesh;
+            }
+
+            var piece = world.CreateObject($"Piece {i}", track);
+            Place(piece, frame);
+            var r = piece.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Materials = [m.Road, m.Kerb, m.Deck];
+
+            for (int s = 0; s < (int)length; s++)
+            {
+                var at = MeshFactory.TrackEnd(s, bend * s / length, rise * s / length) * frame;
+                // nose up on a climb: a negative pitch about the car's own X, after its heading
+                var yaw = Quaternion.CreateFromRotationMatrix(at with { M41 = 0, M42 = 0, M43 = 0 });
+                var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(rise, length));
+                path.Add((at.Translation, Quaternion.Normalize(yaw * pitch)));
+            }
+
+            if (i % 3 == 1) Pillar(world, track, m, cube, frame, height);
+            if (i % 10 == 5) Decorate(world, track, "Arch", arch, [m.ArchPost, m.ArchBeam], frame, Vector3.Zero);
+            // the first straight shows one of everything within sight of the start
+            int showcase = Array.IndexOf(Showcase, i);
+            if (showcase >= 0) Hazard(world, track, m, showcase, frame, length, cube, cylinder, blade, sphere);
+            else if (i > 12 && i % 7 == 3) Hazard(world, track, m, (i / 7) % 4, frame, length, cube, cylinder, blade, sphere);
+            if ((i == 3 || i % 12 == 8) && bend == 0) ArrowStrip(world, track, m, strip, frame, length);
+            if (i == 5) Confetti(world, track, frame);
+
+            heading += bend;
+            height += rise;
+            frame = MeshFactory.TrackEnd(length, bend, rise) * frame;
+        }
+        return path.ToArray();
+    }
+
+    // frames are in the parent's space (the track root sits at the origin, unturned)
+    static void Place(SceneObject o, in Matrix4x4 frame)
+    {
+        o.Transform.LocalPosition = frame.Translation;
+        o.Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(frame with { M41 = 0, M42 = 0, M43 = 0 });
+    }
+
+    static SceneObject Decorate(World world, SceneObject parent, string name, Mesh mesh, Material[] materials, in Matrix4x4 frame, Vector3 offset, Vector3? scale = null)
+    {
+        var o = world.CreateObject(name, parent);
+        Place(o, Matrix4x4.CreateTranslation(offset) * frame);
+        if (scale is { } s) o.Transform.LocalScale = s;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Materials = materials;
+        return o;
+    }
+
+    static void Pillar(World world, SceneObject track, Materials m, Mesh cube, in Matrix4x4 frame, float height)
+    {
+        float top = frame.Translation.Y - 0.7f;
+        float tall = top - Ground;
+        var p = Decorate(world, track, "Pillar", cube, [m.Pillar], Matrix4x4.CreateTranslation(frame.Translation with { Y = 0 }) , new Vector3(0, Ground + tall / 2, 0), new Vector3(1.6f, tall, 1.6f));
+        p.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    static void ArrowStrip(World world, SceneObject track, Materials m, Mesh plane, in Matrix4x4 frame, float length)
+    {
+        var o = Decorate(world, track, "Arrows", plane, [m.Arrows], frame, new Vector3(0, 0.03f, length / 2), new Vector3(3f, 1, length - 3));
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.Material.MainTextureScale = new Vector2((length - 3) / 3f, 1);
+        r.CastShadows = false;
+        var scroll = o.AddComponent<DemoMotion>();
+        scroll.Kind = DemoMotionKind.Scroll;
+        scroll.Rate = new Vector3(1.2f, 0, 0);
+    }
+
+    static void Hazard(World world, SceneObject track, Materials m, int kind, in Matrix4x4 frame, float length, Mesh cube, Mesh cylinder, Mesh blade, Mesh sphere)
+    {
+        var mid = new Vector3(0, 0, length / 2);
+        switch (kind)
+        {
+            case 0:
+                // two spinning blocks, one each side
+                foreach (float side in (ReadOnlySpan<float>)[-2.6f, 2.6f])
+                {
+                    var b = Decorate(world, track, "Spinner", cube, [m.Block], frame, mid + new Vector3(side, 1.1f, 0), new Vector3(1.8f, 1.8f, 1.8f));
+                    var spin = b.AddComponent<DemoMotion>();
+                    spin.Kind = DemoMotionKind.Spin;
+                    spin.Rate = new Vector3(0, side > 0 ? 90 : -90, 0);
+                }
+                break;
+            case 1:
+            {
+                // a log lying across the road, rolling back and forth along it
+                var log = world.CreateObject("Log", track);
+                Place(log, Matrix4x4.CreateTranslation(mid + new Vector3(0, 0.6f, 0)) * frame);
+                var trunk = Decorate(world, log, "Trunk", cylinder, [m.Log], Matrix4x4.Identity, Vector3.Zero, new Vector3(1.2f, 7.4f, 1.2f));
+                trunk.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                trunk.GetComponent<MeshRenderer>()!.Static = false;
+                var roll = log.AddComponent<DemoMotion>();
+                roll.Kind = DemoMotionKind.Roll;
+                roll.Amount = 4.5f;
+                roll.Period = 4f;
+                break;
+            }
+            case 2:
+            {
+                // a saw blade on a post, spinning
+                Decorate(world, track, "Blade post", cube, [m.Hazard], frame, mid + new Vector3(3.6f, 1.4f, 0), new Vector3(0.5f, 2.8f, 0.5f));
+                var b = Decorate(world, track, "Blade", blade, [m.Steel], frame, mid + new Vector3(2.2f, 1.9f, 0), new Vector3(3.2f, 3.2f, 3.2f));
+                b.Transform.Rotate(new Vector3(0, 0, 90));
+                var spin = b.AddComponent<DemoMotion>();
+                spin.Kind = DemoMotionKind.Spin;
+                spin.Rate = new Vector3(0, 360, 0);
+                break;
+            }
+            default:
+            {
+                // a pendulum hanging from a gantry: a rope and a heavy ball, swinging across
+                foreach (float side in (ReadOnlySpan<float>)[-4.2f, 4.2f])
+                    Decorate(world, track, "Gantry post", cube, [m.Hazard], frame, mid + new Vector3(side, 3.5f, 0), new Vector3(0.45f, 7f, 0.45f));
+                Decorate(world, track, "Gantry beam", cube, [m.Steel], frame, mid + new Vector3(0, 7f, 0), new Vector3(9f, 0.45f, 0.45f));
+                var pivot = world.CreateObject("Pendulum", track);
+                Place(pivot, Matrix4x4.CreateTranslation(mid + new Vector3(0, 6.8f, 0)) * frame);
+                var swing = pivot.AddComponent<DemoMotion>();
+                swing.Kind = DemoMotionKind.Swing;
+                swing.Amount = 55f;
+                swing.Period = 3.2f;
+                var rope = Decorate(world, pivot, "Rope", cylinder, [m.Rope], Matrix4x4.Identity, new Vector3(0, -2.4f, 0), new Vector3(0.08f, 4.8f, 0.08f));
+                rope.GetComponent<MeshRenderer>()!.Static = false;
+                var bob = Decorate(world, pivot, "Bob", sphere, [m.Bob], Matrix4x4.Identity, new Vector3(0, -5.2f, 0), new Vector3(1.4f, 1.4f, 1.4f));
+                bob.GetComponent<MeshRenderer>()!.Static = false;
+                break;
+            }
+        }
+    }
+
+    static void Confetti(World world, SceneObject track, in Matrix4x4 frame)
+    {
+        var o = world.CreateObject("Confetti", track);
+        Place(o, Matrix4x4.CreateTranslation(0, 5.8f, 0) * frame);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Kind = ParticleKind.Confetti;
+        var burst = o.AddComponent<DemoMotion>();
+        burst.Kind = DemoMotionKind.Burst;
+        burst.Period = 2.5f;
+    }
+
+    static void BuildCar(World world, Materials m, (Vector3, Quaternion)[] path)
+    {
+        var car = world.CreateObject("Car");
+        car.Tag = "Player";
+        var body = car.AddComponent<MeshRenderer>();
+        body.Mesh = CarBody();
+        body.Materials = [m.Paint, m.Glass, m.Trim, m.Lamps];
+
+        var wheels = new List<Transform>();
+        var wheel = MeshFactory.Cylinder(18);
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0.86f, 1.35f), (-0.86f, 1.35f), (0.86f, -1.3f), (-0.86f, -1.3f)])
+        {
+            var w = world.CreateObject("Wheel", car);
+            w.Transform.LocalPosition = new Vector3(x, 0.36f, z);
+            w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            w.Transform.LocalScale = new Vector3(0.72f, 0.3f, 0.72f);
+            var r = w.AddComponent<MeshRenderer>();
+            r.Mesh = wheel;
+            r.Materials = [m.Tyre, m.Trim];
+            wheels.Add(w.Transform);
+        }
+
+        foreach (float x in (ReadOnlySpan<float>)[0.45f, -0.45f])
+        {
+            var flame = world.CreateObject("Boost flame", car);
+            flame.Transform.LocalPosition = new Vector3(x, 0.5f, -2.2f);
+            flame.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            flame.AddComponent<ParticleEmitter>().Kind = ParticleKind.BoostFlame;
+        }
+        var dust = world.CreateObject("Dust", car);
+        dust.Transform.LocalPosition = new Vector3(0, 0.1f, -1.8f);
+        var d = dust.AddComponent<ParticleEmitter>();
+        d.Kind = ParticleKind.Dust;
+        d.Rate = 14;
+        var sparks = world.CreateObject("Sparks", car);
+        sparks.Transform.LocalPosition = new Vector3(0.9f, 0.15f, 1.6f);
+        sparks.AddComponent<ParticleEmitter>().Kind = ParticleKind.Sparks;
+        var burst = sparks.AddComponent<DemoMotion>();
+        burst.Kind = DemoMotionKind.Burst;
+        burst.Period = 1.3f;
+
+        var driver = car.AddComponent<DemoDriver>();
+        driver.Path = path;
+        driver.Wheels = wheels.ToArray();
+
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Camera.MainTag;
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 62f;
+        c.NearClip = 0.3f;
+        c.FarClip = 1200f;
+        var chase = cam.AddComponent<DemoChaseCamera>();
+        chase.Target = car.Transform;
+    }
+
+    // a small sports car: paint, glass, trim and lamps as four sub-meshes, nose along +Z
+    static Mesh CarBody()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.62f, 0.05f), new Vector3(1.86f, 0.46f, 4.3f));
+        b.AddBox(new Vector3(0, 0.9f, 1.55f), new Vector3(1.7f, 0.16f, 1.1f));
+        b.AddBox(new Vector3(0, 1.02f, -1.95f), new Vector3(1.8f, 0.08f, 0.4f));
+        b.NextSubMesh();
+        b.AddBox(new Vector3(0, 1.08f, -0.25f), new Vector3(1.5f, 0.5f, 2.0f));
+        b.NextSubMesh();
+        b.AddBox(new Vector3(0, 0.36f, 2.18f), new Vector3(1.9f, 0.24f, 0.2f));
+        b.AddBox(new Vector3(0, 0.36f, -2.12f), new Vector3(1.9f, 0.24f, 0.2f));
+        b.AddBox(new Vector3(0.7f, 0.85f, -1.95f), new Vector3(0.12f, 0.3f, 0.12f));
+        b.AddBox(new Vector3(-0.7f, 0.85f, -1.95f), new Vector3(0.12f, 0.3f, 0.12f));
+        b.NextSubMesh();
+        b.AddBox(new Vector3(0.62f, 0.66f, 2.2f), new Vector3(0.4f, 0.12f, 0.06f));
+        b.AddBox(new Vector3(-0.62f, 0.66f, 2.2f), new Vector3(0.4f, 0.12f, 0.06f));
+        return b.Build("car body");
+    }
+}
