@@ -12,6 +12,11 @@ public sealed class BoxCollider : Collider
     {
         var s = Vector3.Abs(size * placement.Scale);
         s = Vector3.Max(s, new Vector3(1e-3f));
+        if (placement.IsCentred(center))
+        {
+            into.Add(new ColliderBoxShape(this, s.X, s.Y, s.Z));
+            return;
+        }
         var box = new BoxShape(s.X, s.Y, s.Z);
         var offset = PhysicsConvert.ToJ(placement.Point(center));
         var rotation = PhysicsConvert.ToJMatrix(placement.Rotation);

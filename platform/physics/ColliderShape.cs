@@ -18,6 +18,22 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
 }
 
+/// <summary>A box centred on its body: keeps Jitter2's exact box ray test (most track pieces are these).</summary>
+internal sealed class ColliderBoxShape : BoxShape, IColliderShape
+{
+    public ColliderBoxShape(Collider owner, float x, float y, float z) : base(x, y, z) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
+/// <summary>A sphere centred on its body.</summary>
+internal sealed class ColliderSphereShape : SphereShape, IColliderShape
+{
+    public ColliderSphereShape(Collider owner, float radius) : base(radius) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
 /// <summary>One triangle of a mesh collider; kept a triangle so the edge filter still smooths its seams.</summary>
 internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 {

@@ -211,11 +211,14 @@ public sealed class PhysicsBody : Component
         angularVelocity = PhysicsConvert.ToNumerics(d.AngularVelocity);
     }
 
+    /// <summary>Changes the velocities at once, as the solver's own impulses do (the body is awake: it pushes itself).</summary>
     internal void ApplySubstepImpulse(Vector3 impulse, Vector3 worldPoint)
     {
+        ref var d = ref Rigid!.Data;
         var j = PhysicsConvert.ToJ(impulse);
-        var p = PhysicsConvert.ToJ(worldPoint);
-        Rigid!.ApplyImpulse(j, p);
+        var arm = PhysicsConvert.ToJ(worldPoint) - d.Position;
+        d.Velocity += new JVector(j.X * d.InverseMassVector.X, j.Y * d.InverseMassVector.Y, j.Z * d.InverseMassVector.Z);
+        d.AngularVelocity += JVector.Transform(JVector.Cross(arm, j), d.InverseInertiaWorld);
     }
 
     internal void ApplySubstepAngularImpulse(Vector3 angularImpulse)

@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem
         BeginTriggerCandidates();
 
         _inStep = true;
+        _substep = 0;
         try
         {
             _jitter.Step(step, multiThread: false);
@@ -45,10 +46,13 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _subStepListeners.Count; i++) _subStepListeners[i].OnPhysicsStepDone();
     }
 
+    int _substep;
+
     void OnPreSubStep(TimeStep timeStep)
     {
         float dt = timeStep.SubstepDt;
-        for (int i = 0; i < _subStepListeners.Count; i++) _subStepListeners[i].OnPhysicsSubStep(dt);
+        int index = _substep++;
+        for (int i = 0; i < _subStepListeners.Count; i++) _subStepListeners[i].OnPhysicsSubStep(dt, index);
     }
 
     /// <summary>A dynamic body whose transform code has set since the last step goes there.</summary>

@@ -41,7 +41,8 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, IDisposable
         _jitter = new JWorld
         {
             SubstepCount = DefaultSubsteps,
-            SolverIterations = (8, 4),
+            // sub-steps do more for stability than iterations, and cost less
+            SolverIterations = (4, 2),
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };

@@ -7,4 +7,8 @@ internal readonly record struct ShapePlacement(Vector3 Translation, Quaternion R
 {
     /// <summary>A point of the collider object's local space (unscaled units) in body space.</summary>
     public Vector3 Point(Vector3 local) => Translation + Vector3.Transform(local * Scale, Rotation);
+
+    /// <summary>True when a shape centred at this local point needs no transform around it.</summary>
+    public bool IsCentred(Vector3 localCentre) =>
+        Point(localCentre).LengthSquared() < 1e-12f && MathF.Abs(Rotation.W) > 0.999999f;
 }

@@ -12,6 +12,11 @@ public sealed class SphereCollider : Collider
     {
         var s = Vector3.Abs(placement.Scale);
         float r = MathF.Max(1e-3f, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        if (placement.IsCentred(center))
+        {
+            into.Add(new ColliderSphereShape(this, r));
+            return;
+        }
         var offset = PhysicsConvert.ToJ(placement.Point(center));
         var rotation = PhysicsConvert.ToJMatrix(placement.Rotation);
         into.Add(new ColliderShape(this, new SphereShape(r), offset, rotation));

@@ -10,12 +10,17 @@ public partial class VehicleController
     const float SlipFloorSpeed = 4f;
     const float BumpStart = 0.85f;
 
+    // the ray looks a little past the tyre, so that a wheel about to land is found in the later sub-steps
+    const float RayMargin = 0.25f;
+
     readonly RaycastHit[] _hits = new RaycastHit[4];
+    readonly RaycastHit[] _ground = new RaycastHit[4];
+    readonly bool[] _hasGround = new bool[4];
     readonly bool[] _hitOk = new bool[4];
     readonly float[] _antiRoll = new float[4];
     readonly Vector3[] _visualBase = new Vector3[4];
 
-    void ISubStepListener.OnPhysicsSubStep(float dt)
+    void ISubStepListener.OnPhysicsSubStep(float dt, int index)
     {
         var body = Body;
         if (!_ready || body == null || !body.IsInWorld || body.isKinematic || _physics == null || !IsActiveAndEnabled) return;
@@ -36,9 +41,15 @@ public partial class VehicleController
             var wheel = _wheels[i];
             var mount = p + Vector3.Transform(wheel.Mount - com, r);
             var anchor = mount + up * travel;
-            _hitOk[i] = _physics.Raycast(anchor, -up, out _hits[i], travel + radius, groundLayers, QueryTriggers.Ignore, body);
+            float reach = travel + radius;
+            if (index == 0)
+            {
+                // one ray per wheel and step; the later sub-steps meet the plane it found
+                _hasGround[i] = _physics.Raycast(anchor, -up, out _ground[i], reach + RayMargin, groundLayers, QueryTriggers.Ignore, body);
+            }
+            _hitOk[i] = _hasGround[i] && MeetGround(i, anchor, -up, reach);
             wheel.LastTravel = wheel.Travel;
-            wheel.Travel = _hitOk[i] ? Math.Clamp(travel + radius - _hits[i].Distance, 0f, travel * 1.5f) : 0f;
+            wheel.Travel = _hitOk[i] ? Math.Clamp(reach - _hits[i].Distance, 0f, travel * 1.5f) : 0f;
             wheel.IsGrounded = _hitOk[i];
         }
         for (int axle = 0; axle < 4; axle += 2)
@@ -167,6 +178,19 @@ public partial class VehicleController
             wheel.SpinSpeed += (limit - wheel.SpinSpeed) * MathF.Min(1f, 3f * EffectiveThrottle * dt);
         }
         else wheel.SpinSpeed *= MathF.Max(0f, 1f - 0.4f * dt);
+    }
+
+    /// <summary>Where the wheel's ray meets the plane of the ground found at the step's start.</summary>
+    bool MeetGround(int i, Vector3 origin, Vector3 down, float reach)
+    {
+        ref var g = ref _ground[i];
+        float facing = Vector3.Dot(down, g.Normal);
+        if (facing > -0.05f) return false;
+        float distance = Vector3.Dot(g.Point - origin, g.Normal) / facing;
+        if (distance < -0.5f || distance > reach) return false;
+        distance = MathF.Max(distance, 0f);
+        _hits[i] = new RaycastHit(origin + down * distance, g.Normal, distance, g.Collider);
+        return true;
     }
 
     static Vector3 RotateAbout(Vector3 v, Vector3 axis, float radians) =>
