@@ -18,6 +18,9 @@ internal static class RenderBenchStats
     static int _mostDrawCalls;
     static double _countingFrom = -1;
     static double _lastFrame;
+    static long _allocated;
+
+    public static bool IsOn => _on;
 
     public static void Start()
     {
@@ -27,7 +30,9 @@ internal static class RenderBenchStats
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Report(Console.Out);
     }
 
-    public static void FrameDrawn(int drawCalls)
+    /// <param name="drawCalls">Draw calls of the frame.</param>
+    /// <param name="allocated">Bytes the renderer allocated while drawing it.</param>
+    public static void FrameDrawn(int drawCalls, long allocated)
     {
         if (!_on) return;
         double now = Clock.Elapsed.TotalSeconds;
@@ -40,6 +45,7 @@ internal static class RenderBenchStats
         }
         _frames++;
         _drawCalls += drawCalls;
+        _allocated += allocated;
         _mostDrawCalls = Math.Max(_mostDrawCalls, drawCalls);
         _lastFrame = now;
     }
@@ -55,6 +61,7 @@ internal static class RenderBenchStats
         o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render_fps: {_frames / seconds:0.0} fps"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {(double)_drawCalls / _frames:0.0} per frame"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls_max: {_mostDrawCalls} per frame"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render_alloc: {(double)_allocated / _frames:0.#} bytes per frame"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames_counted: {_frames} frames"));
         o.Flush();
     }

@@ -96,6 +96,7 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Draws the world's scene over the whole back buffer; without cameras it only clears to the sky.</summary>
     public void Draw(World? world)
     {
+        long allocatedBefore = RenderBenchStats.IsOn ? GC.GetAllocatedBytesForCurrentThread() : 0;
         DrawCalls = 0;
         Triangles = 0;
         _frame++;
@@ -141,7 +142,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         _device.Viewport = new Viewport(0, 0, width, height);
         if (_frame % 120 == 0) Prune();
-        RenderBenchStats.FrameDrawn(DrawCalls);
+        if (RenderBenchStats.IsOn) RenderBenchStats.FrameDrawn(DrawCalls, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
     }
 
     void EnsureTarget(int width, int height, int samples)

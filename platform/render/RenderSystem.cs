@@ -121,13 +121,17 @@ public sealed class RenderSystem
     {
         float best = float.NegativeInfinity;
         normal = Vector3.UnitY;
-        foreach (var c in _combiners)
-            foreach (var b in c.Batches)
-                if (b.RaycastDown(from, maxDrop, out var y, out var n) && y > best)
+        // indexed loops: this runs per shadow caster per frame, and list interfaces box their enumerators
+        for (int i = 0; i < _combiners.Count; i++)
+        {
+            var batches = _combiners[i].Batches;
+            for (int k = 0; k < batches.Count; k++)
+                if (batches[k].RaycastDown(from, maxDrop, out var y, out var n) && y > best)
                 {
                     best = y;
                     normal = n;
                 }
+        }
         point = new Vector3(from.X, best, from.Z);
         return best > float.NegativeInfinity;
     }
