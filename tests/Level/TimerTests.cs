@@ -1,6 +1,7 @@
 using Zorvanta.Game.Level;
 using Zorvanta.Platform.Audio;
 using Zorvanta.Platform.UI;
+using Zorvanta.Tests.Scenarios;
 using Zorvanta.Tests.Support;
 using Timer = Zorvanta.Game.Level.Timer;
 
@@ -151,5 +152,26 @@ public sealed class TimerTests : IDisposable
         Assert.False(Session.isCount_Down);
         Assert.Equal(GameStatus.Game_Play, Session.current_Status);
         Assert.Null(Timer.timer_text);
+    }
+
+    [Fact]
+    public void On_the_real_level_the_session_starts_the_countdown_at_2_5_s_and_pause_holds_it()
+    {
+        using var d = new Level1Driver();    // its timer starts at 3:00
+        var label = d.World.Find("timer_text")!.GetComponent<TextLabel>()!;
+        Assert.True(d.Session.isTimeBased);
+        d.RunUntil(() => d.Session.isCount_Down, 3);
+        Assert.InRange(d.World.Time.TimeSinceSceneLoad, 2.45, 2.55);
+        d.Step();
+        Assert.Equal("2:59", label.text);
+
+        d.Step(1.1);
+        Assert.Equal("2:58", label.text);
+        d.Session.onPauseClick();
+        d.Step(3.0);
+        Assert.Equal("2:58", label.text);
+        d.Session.onResumeClick();
+        d.Step(1.0);
+        Assert.Equal("2:57", label.text);
     }
 }
