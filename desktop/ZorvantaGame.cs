@@ -49,6 +49,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private double _fpsPeriodStart;
     private int _fpsPeriodFrames;
     private string _fpsText = "";
+    private bool _showFrameRate;
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="regularFont">The regular face; the game owns it from here and disposes it.</param>
@@ -226,13 +227,16 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
 
         _scene!.Draw(World);
 
-        _spriteBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        _spriteBatch.DrawString(_boldFont.GetFont(40), "Zorvanta", new Vector2(18, 12), Color.White);
-        _spriteBatch.DrawString(_regularFont.GetFont(18), _fpsText, new Vector2(20, 60), Color.White);
-        _spriteBatch.End();
         if (World?.TryService<UiSystem>() is { } ui) _interface!.Draw(ui.BuildDrawList());
         _interface!.Draw(_toasts.Items(RealSeconds, new System.Numerics.Vector2(viewport.Width, viewport.Height)));
-        if (World is { } world) _ads.Draw(world, _spriteBatch, new Point(viewport.Width, viewport.Height));
+        if (World is { } world) _ads.Draw(world, _spriteBatch!, new Point(viewport.Width, viewport.Height));
+        if (_showFrameRate)
+        {
+            // F1: frame rate in the bottom left corner, for players who want to see it
+            _spriteBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+            _spriteBatch.DrawString(_regularFont.GetFont(18), _fpsText, new Vector2(12, viewport.Height - 28), Color.White);
+            _spriteBatch.End();
+        }
 
         base.Draw(gameTime);
 
@@ -290,6 +294,10 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter)))
         {
             ToggleFullScreen();
+        }
+        if (Pressed(keys, Keys.F1))
+        {
+            _showFrameRate = !_showFrameRate;
         }
         _previousKeys = keys;
     }
