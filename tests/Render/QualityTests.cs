@@ -9,9 +9,9 @@ public class QualityTests
     // level, shadows, MSAA samples, draw distance, particle share, per-pixel lighting
     [InlineData(0, ShadowMode.Off, 0, 220f, 0.25f, false)]
     [InlineData(1, ShadowMode.Blob, 0, 300f, 0.5f, false)]
-    [InlineData(2, ShadowMode.Blob, 2, 380f, 0.75f, true)]
-    [InlineData(3, ShadowMode.Blob, 2, 460f, 1f, true)]
-    [InlineData(4, ShadowMode.Planar, 4, 560f, 1f, true)]
+    [InlineData(2, ShadowMode.Blob, 0, 380f, 0.75f, true)]
+    [InlineData(3, ShadowMode.Blob, 0, 460f, 1f, true)]
+    [InlineData(4, ShadowMode.Planar, 2, 560f, 1f, true)]
     [InlineData(5, ShadowMode.Planar, 4, 700f, 1f, true)]
     [InlineData(-3, ShadowMode.Off, 0, 220f, 0.25f, false)]
     [InlineData(9, ShadowMode.Planar, 4, 700f, 1f, true)]
