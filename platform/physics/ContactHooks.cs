@@ -21,8 +21,9 @@ internal enum ContactHooks
 internal static class ContactHookTable
 {
     static readonly ConcurrentDictionary<Type, ContactHooks> Cache = new();
+    static readonly Func<Type, ContactHooks> Finder = Find;
 
-    public static ContactHooks Of(Type type) => Cache.GetOrAdd(type, Find);
+    public static ContactHooks Of(Type type) => Cache.GetOrAdd(type, Finder);
 
     /// <summary>The hooks any live component of the object listens to.</summary>
     public static ContactHooks Of(SceneObject obj)

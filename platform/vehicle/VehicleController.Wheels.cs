@@ -72,7 +72,8 @@ public partial class VehicleController
             var contact = hit.Point;
             var n = hit.Normal;
             var pointVelocity = v + Vector3.Cross(w, contact - p);
-            if (hit.Body is { } other && !other.isKinematic) pointVelocity -= other.GetPointVelocity(contact);
+            // on a moving body (a platform, another car) the tyre works against its surface
+            if (hit.Body is { } other) pointVelocity -= other.GetPointVelocity(contact);
 
             // suspension: the spring works along the body's up and pushes along the road's normal,
             // so a car tilted on its springs does not creep

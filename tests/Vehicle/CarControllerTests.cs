@@ -14,12 +14,6 @@ public sealed class FakeBarrier : Component, IBarrierAnimator
     public void Enable_Anim() => calls++;
 }
 
-public sealed class FakeBoost : Component, IBoostEffect
-{
-    public readonly List<bool> calls = new();
-    public void boost_enable(bool status) => calls.Add(status);
-}
-
 /// <summary>The game's additions to the vehicle: handling step, levelling, righting gate, floor buttons, boost flame, sound gate.</summary>
 public class CarControllerTests
 {
@@ -67,10 +61,10 @@ public class CarControllerTests
 
     static TestWorld AirWorld(string scene)
     {
-        var template = File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, "templates", "Vehicle0.json"));
-        var t = TestWorld.WithScenes(
-            new Dictionary<string, string> { [scene] = """{"objects": [{"name": "Nothing"}]}""" },
-            new Dictionary<string, string> { ["Vehicle0"] = template });
+        var templates = new Dictionary<string, string>();
+        foreach (var name in new[] { "Vehicle0", "Sparks" })
+            templates[name] = File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, "templates", name + ".json"));
+        var t = TestWorld.WithScenes(new Dictionary<string, string> { [scene] = """{"objects": [{"name": "Nothing"}]}""" }, templates);
         t.World.LoadSceneNow(scene);
         return t;
     }
@@ -176,7 +170,7 @@ public class CarControllerTests
     public void The_boost_flame_follows_boost_input_and_throttle()
     {
         using var rig = new TrackRig(0, line: null);
-        var flame = rig.Car.AddComponent<FakeBoost>();
+        var flame = rig.Car.FindChild("BoostFlame")!;
         var c = rig.Controller;
         (float Boost, float Throttle, bool On)[] cases = [(2f, 1f, true), (2f, 0.8f, true), (2f, 0.79f, false), (1.5f, 1f, false), (1.51f, 1f, true), (1f, 1f, false)];
         foreach (var (boost, throttle, on) in cases)
@@ -184,13 +178,16 @@ public class CarControllerTests
             rig.Drive(throttle);
             c.boostInput = boost;
             rig.Steps(1);
-            Assert.True(on == flame.calls[^1], $"boost {boost}, throttle {throttle}");
+            Assert.True(on == flame.ActiveSelf, $"boost {boost}, throttle {throttle}");
             Assert.Equal(on, c.IsBoosting);
         }
+        // a vehicle without boost leaves the flame as it is
+        c.boostInput = 2f;
+        rig.Steps(1);
         c.boostEnabled = false;
-        int before = flame.calls.Count;
         rig.Steps(3);
-        Assert.Equal(before, flame.calls.Count);
+        Assert.True(flame.ActiveSelf);
+        Assert.False(c.IsBoosting);
     }
 
     static (data_utility Store, Game_Manager Level) Progress(World world, int sound)
