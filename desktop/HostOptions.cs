@@ -14,6 +14,7 @@ namespace Zorvanta.Desktop;
 /// <param name="Width">Window width in pixels.</param>
 /// <param name="Height">Window height in pixels.</param>
 /// <param name="ShowHelp">Print the usage text and exit.</param>
+/// <param name="Autopilot">Let the autopilot drive the player's car at this speed (km/h) along the level's track line.</param>
 public sealed record HostOptions(
     string? ScreenshotPath = null,
     double? Seconds = null,
@@ -21,8 +22,12 @@ public sealed record HostOptions(
     string? Scene = null,
     int Width = HostOptions.DefaultWidth,
     int Height = HostOptions.DefaultHeight,
-    bool ShowHelp = false)
+    bool ShowHelp = false,
+    float? Autopilot = null)
 {
+    /// <summary>Screenshots to take along the way: real seconds since the start, and the file.</summary>
+    public IReadOnlyList<(double Seconds, string Path)> Shots { get; init; } = [];
+
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
@@ -38,12 +43,14 @@ public sealed record HostOptions(
           --scene NAME        start in the scene NAME
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
+          --autopilot KMH     the autopilot drives the level at KMH and takes the free respawn
+          --shot SECONDS=PATH save a PNG after SECONDS of real time (may be repeated)
           --help              show this text
         A screenshot without --seconds or --frames is taken after the first frame.
         """;
 
     /// <summary>True when the run ends by itself (a limit or a screenshot), not by the player.</summary>
-    public bool RunsUnattended => Seconds is not null || Frames is not null || ScreenshotPath is not null;
+    public bool RunsUnattended => Seconds is not null || Frames is not null || ScreenshotPath is not null || Shots.Count > 0;
 
     /// <summary>Parses <paramref name="args"/>; accepts both "--name value" and "--name=value".</summary>
     public static bool TryParse(
@@ -82,12 +89,12 @@ public sealed record HostOptions(
                 continue;
             }
 
-            if (name is not ("--screenshot" or "--seconds" or "--frames" or "--scene" or "--width" or "--height"))
+            if (name is not ("--screenshot" or "--seconds" or "--frames" or "--scene" or "--width" or "--height" or "--autopilot" or "--shot"))
             {
                 error = $"unknown option '{arg}'";
                 return false;
             }
-            if (!seen.Add(name))
+            if (name != "--shot" && !seen.Add(name))
             {
                 error = $"{name} is given more than once";
                 return false;
@@ -150,6 +157,24 @@ public sealed record HostOptions(
                         return false;
                     }
                     result = result with { Width = width };
+                    break;
+                case "--autopilot":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var kmh) || !(kmh > 0 && kmh < 400))
+                    {
+                        error = $"--autopilot needs a speed in km/h above 0, not '{value}'";
+                        return false;
+                    }
+                    result = result with { Autopilot = kmh };
+                    break;
+                case "--shot":
+                    var split = value.IndexOf('=', StringComparison.Ordinal);
+                    if (split <= 0 || split == value.Length - 1
+                        || !double.TryParse(value[..split], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !(at >= 0))
+                    {
+                        error = $"--shot needs SECONDS=PATH, not '{value}'";
+                        return false;
+                    }
+                    result = result with { Shots = [.. result.Shots, (at, value[(split + 1)..])] };
                     break;
                 case "--height":
                     if (!TryParsePositive(value, MaxSize, out var height))

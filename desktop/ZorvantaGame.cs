@@ -50,6 +50,8 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private int _fpsPeriodFrames;
     private string _fpsText = "";
     private bool _showFrameRate;
+    private DemoPilot? _pilot;
+    private int _nextShot;
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="regularFont">The regular face; the game owns it from here and disposes it.</param>
@@ -197,6 +199,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
             _ads.Update(world, gameTime.ElapsedGameTime.TotalSeconds, IsActive || Options.RunsUnattended, size);
             if (_ads.SwallowsInput) Ads.AdOverlay.ReleaseInput(world.Input, size);
             else _input.Feed(world.Input, IsActive || Options.RunsUnattended, size);
+            if (Options.Autopilot is float kmh) (_pilot ??= new DemoPilot(kmh)).Update(world, RealSeconds);
             world.RunFrame();
             Shell.TakeToasts(_newToasts);
             foreach (var toast in _newToasts) _toasts.Show(toast);
@@ -242,6 +245,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
 
         FramesDrawn++;
         CountFrameRate();
+        TakeDueShots();
         if (_finishing || (Options.Frames is int frames && FramesDrawn >= frames)
             || (Options.ScreenshotPath is not null && Options.Seconds is null && Options.Frames is null))
         {
@@ -271,6 +275,23 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
             CultureInfo.InvariantCulture,
             $"Zorvanta: {FramesDrawn} frames in {seconds:0.00} s ({(seconds > 0 ? FramesDrawn / seconds : 0):0.0} fps)"));
         Exit();
+    }
+
+    // inside Draw, before the frame is presented, so the back buffer still holds it
+    private void TakeDueShots()
+    {
+        while (_nextShot < Options.Shots.Count && RealSeconds >= Options.Shots[_nextShot].Seconds)
+        {
+            var path = Options.Shots[_nextShot++].Path;
+            try
+            {
+                Screenshot.SaveBackBuffer(GraphicsDevice, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Zorvanta: could not save the screenshot to {path}: {e.Message}");
+            }
+        }
     }
 
     private void CountFrameRate()
