@@ -285,8 +285,10 @@ public sealed partial class SceneRenderer : IDisposable
             {
                 var batch = batches[i];
                 var mesh = batch.Mesh;
-                if (!IsInView(mesh.Bounds)) continue;
+                // every batch is uploaded at the scene's first frame and kept while its combiner lives,
+                // so driving into a new chunk neither stalls nor allocates
                 var gpu = Gpu(mesh);
+                if (!IsInView(mesh.Bounds)) continue;
                 _device.SetVertexBuffer(gpu.Vertices);
                 _device.Indices = gpu.Indices;
                 ApplyMaterial(batch.Material);
