@@ -291,6 +291,10 @@ public sealed partial class SceneRenderer : IDisposable
                 if (!IsInView(mesh.Bounds)) continue;
                 _device.SetVertexBuffer(gpu.Vertices);
                 _device.Indices = gpu.Indices;
+                // a material faded after merging still blends, if unsorted
+                bool seeThrough = batch.Material.IsTransparent;
+                _device.BlendState = seeThrough ? BlendState.NonPremultiplied : BlendState.Opaque;
+                _device.DepthStencilState = seeThrough ? DepthStencilState.DepthRead : _receiver;
                 ApplyMaterial(batch.Material);
                 DrawRange(0, mesh.Indices.Length, gpu.VertexCount);
             }

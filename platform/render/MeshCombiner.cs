@@ -8,7 +8,8 @@ namespace Zorvanta.Platform.Render;
 /// few large meshes per material, one set per square chunk of <see cref="ChunkSize"/> metres so
 /// the host can cull them, and hides the originals from drawing. A mesh is static when its
 /// renderer says so and nothing on its object or on the objects between it and the combiner could
-/// move it (only renderers and colliders); the others keep drawing on their own. A merged piece
+/// move it (only renderers and colliders), and none of its materials is see-through; the others
+/// keep drawing on their own. A merged piece
 /// that is hidden, moved, disabled or given its own material copy leaves its batch.
 /// </summary>
 public sealed class MeshCombiner : Component
@@ -100,6 +101,9 @@ public sealed class MeshCombiner : Component
     bool IsStatic(MeshRenderer r)
     {
         if (!r.IsActiveAndEnabled || !r.Static || !r.Visible || r.Mesh == null || r.IsCombined || r.HasOwnMaterial) return false;
+        // see-through surfaces are drawn one by one, far to near
+        for (int i = 0; i < r.Mesh.SubMeshCount; i++)
+            if (r.MaterialFor(i).IsTransparent) return false;
         for (var o = r.Object; o != null && o != Object; o = o.Parent)
             foreach (var c in o.Components)
                 if (c is not (MeshRenderer or Collider or MeshCombiner)) return false;

@@ -17,6 +17,7 @@ public class MeshCombinerTests
           {"name": "Blade", "components": [{"type": "MeshRenderer", "fields": {"Mesh": "blade", "Materials": ["#CC3333"]}}]}],
          "components": [{"type": "RenderProbeMover"}]},
         {"name": "Loose", "components": [{"type": "MeshRenderer", "fields": {"Mesh": "box", "Static": false}}]},
+        {"name": "Glass", "position": [0, 1, 3], "components": [{"type": "MeshRenderer", "fields": {"Mesh": "box", "Materials": ["#88CCFF80"]}}]},
         {"name": "Later", "active": false, "components": [{"type": "MeshRenderer", "fields": {"Mesh": "box"}}]}
       ]}
     ]}
@@ -35,6 +36,7 @@ public class MeshCombinerTests
         Assert.True(R("Road1").IsCombined && R("Road2").IsCombined && R("Far").IsCombined && R("Crate").IsCombined);
         Assert.False(R("Spinner/Blade").IsCombined);
         Assert.False(R("Loose").IsCombined);
+        Assert.False(R("Glass").IsCombined);
         Assert.False(R("Later").IsCombined);
 
         // near the origin: asphalt and red; far away: asphalt and red again
