@@ -14,6 +14,7 @@ namespace Zorvanta.Desktop;
 /// <param name="Width">Window width in pixels.</param>
 /// <param name="Height">Window height in pixels.</param>
 /// <param name="ShowHelp">Print the usage text and exit.</param>
+/// <param name="ControlMode">The on-screen controls to start with: "touch", "tilt" or "wheel".</param>
 /// <param name="Autopilot">Let the autopilot drive the player's car at this speed (km/h) along the level's track line.</param>
 public sealed record HostOptions(
     string? ScreenshotPath = null,
@@ -23,7 +24,8 @@ public sealed record HostOptions(
     int Width = HostOptions.DefaultWidth,
     int Height = HostOptions.DefaultHeight,
     bool ShowHelp = false,
-    float? Autopilot = null)
+    float? Autopilot = null,
+    string? ControlMode = null)
 {
     /// <summary>Screenshots to take along the way: real seconds since the start, and the file.</summary>
     public IReadOnlyList<(double Seconds, string Path)> Shots { get; init; } = [];
@@ -44,6 +46,7 @@ public sealed record HostOptions(
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --autopilot KMH     the autopilot drives the level at KMH and takes the free respawn
+          --controls MODE     on-screen driving controls to start with: touch, tilt or wheel
           --shot SECONDS=PATH save a PNG after SECONDS of real time (may be repeated)
           --help              show this text
         A screenshot without --seconds or --frames is taken after the first frame.
@@ -89,7 +92,7 @@ public sealed record HostOptions(
                 continue;
             }
 
-            if (name is not ("--screenshot" or "--seconds" or "--frames" or "--scene" or "--width" or "--height" or "--autopilot" or "--shot"))
+            if (name is not ("--screenshot" or "--seconds" or "--frames" or "--scene" or "--width" or "--height" or "--autopilot" or "--shot" or "--controls"))
             {
                 error = $"unknown option '{arg}'";
                 return false;
@@ -165,6 +168,14 @@ public sealed record HostOptions(
                         return false;
                     }
                     result = result with { Autopilot = kmh };
+                    break;
+                case "--controls":
+                    if (value is not ("touch" or "tilt" or "wheel"))
+                    {
+                        error = $"--controls takes touch, tilt or wheel, not '{value}'";
+                        return false;
+                    }
+                    result = result with { ControlMode = value };
                     break;
                 case "--shot":
                     var split = value.IndexOf('=', StringComparison.Ordinal);

@@ -113,6 +113,15 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         var first = Options.Scene ?? world.Scenes.NameAt(0)
             ?? throw new InvalidOperationException("scenes/build.json names no scene to start in");
         if (!world.Scenes.Has(first)) throw new InvalidOperationException($"there is no scene '{first}'");
+        if (Options.ControlMode is string mode)
+        {
+            Zorvanta.Platform.Vehicle.VehicleSettings.Current.mobileController = mode switch
+            {
+                "tilt" => Zorvanta.Platform.Vehicle.MobileControlMode.Tilt,
+                "wheel" => Zorvanta.Platform.Vehicle.MobileControlMode.SteeringWheel,
+                _ => Zorvanta.Platform.Vehicle.MobileControlMode.TouchButtons,
+            };
+        }
         world.LoadSceneNow(first);
     }
 
