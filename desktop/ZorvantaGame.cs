@@ -27,7 +27,6 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private readonly FontSystem _regularFont;
     private readonly FontSystem _boldFont;
     private readonly Stopwatch _realTime = new();
-    private readonly DemoScene _demo = new();
     private readonly ToastOverlay _toasts = new();
     private readonly List<string> _newToasts = new();
     private readonly InputFeeder _input = new();
@@ -35,8 +34,6 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     private Audio.AudioOutput? _audio;
 
     private SpriteBatch? _spriteBatch;
-    private SkyRenderer? _sky;
-    private BoxRenderer? _boxes;
     private SceneRenderer? _scene;
     private InterfaceRenderer? _interface;
 
@@ -164,10 +161,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _spriteBatch = new SpriteBatch(GraphicsDevice);
-        _sky = new SkyRenderer(GraphicsDevice);
-        _boxes = new BoxRenderer(GraphicsDevice);
         _scene = new SceneRenderer(GraphicsDevice);
-        _sky.HorizonColor = _boxes.FogColor;
         _ads.LoadContent(GraphicsDevice, _regularFont, _boldFont);
         StartWorld();
         RenderDemo.BuildIfAsked(World!);
@@ -179,9 +173,7 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        _boxes?.Dispose();
         _scene?.Dispose();
-        _sky?.Dispose();
         _interface?.Dispose();
         _spriteBatch?.Dispose();
         _ads.Dispose();
@@ -201,7 +193,6 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
 
         // Escape is the game's back key, never a quit.
-        _demo.Update(RealSeconds);
         if (World is { } world)
         {
             var size = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
