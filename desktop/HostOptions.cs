@@ -14,6 +14,7 @@ namespace Zorvanta.Desktop;
 /// <param name="Width">Window width in pixels.</param>
 /// <param name="Height">Window height in pixels.</param>
 /// <param name="ShowHelp">Print the usage text and exit.</param>
+/// <param name="View">The chase camera's view to start with: "chase", "near" or "hood".</param>
 /// <param name="ControlMode">The on-screen controls to start with: "touch", "tilt" or "wheel".</param>
 /// <param name="Autopilot">Let the autopilot drive the player's car at this speed (km/h) along the level's track line.</param>
 public sealed record HostOptions(
@@ -25,7 +26,8 @@ public sealed record HostOptions(
     int Height = HostOptions.DefaultHeight,
     bool ShowHelp = false,
     float? Autopilot = null,
-    string? ControlMode = null)
+    string? ControlMode = null,
+    string? View = null)
 {
     /// <summary>Screenshots to take along the way: real seconds since the start, and the file.</summary>
     public IReadOnlyList<(double Seconds, string Path)> Shots { get; init; } = [];
@@ -47,6 +49,7 @@ public sealed record HostOptions(
           --height N          window height in pixels (default 720)
           --autopilot KMH     the autopilot drives the level at KMH and takes the free respawn
           --controls MODE     on-screen driving controls to start with: touch, tilt or wheel
+          --view VIEW         chase camera view to start with: chase, near or hood
           --shot SECONDS=PATH save a PNG after SECONDS of real time (may be repeated)
           --help              show this text
         A screenshot without --seconds or --frames is taken after the first frame.
@@ -92,7 +95,7 @@ public sealed record HostOptions(
                 continue;
             }
 
-            if (name is not ("--screenshot" or "--seconds" or "--frames" or "--scene" or "--width" or "--height" or "--autopilot" or "--shot" or "--controls"))
+            if (name is not ("--screenshot" or "--seconds" or "--frames" or "--scene" or "--width" or "--height" or "--autopilot" or "--shot" or "--controls" or "--view"))
             {
                 error = $"unknown option '{arg}'";
                 return false;
@@ -168,6 +171,14 @@ public sealed record HostOptions(
                         return false;
                     }
                     result = result with { Autopilot = kmh };
+                    break;
+                case "--view":
+                    if (value is not ("chase" or "near" or "hood"))
+                    {
+                        error = $"--view takes chase, near or hood, not '{value}'";
+                        return false;
+                    }
+                    result = result with { View = value };
                     break;
                 case "--controls":
                     if (value is not ("touch" or "tilt" or "wheel"))

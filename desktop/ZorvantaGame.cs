@@ -120,6 +120,15 @@ public sealed class ZorvantaGame : Microsoft.Xna.Framework.Game
             };
         }
         world.LoadSceneNow(first);
+        if (Options.View is string view && world.FindComponent<Zorvanta.Platform.Vehicle.VehicleCamera>() is { } camera)
+        {
+            camera.mode = view switch
+            {
+                "near" => Zorvanta.Platform.Vehicle.CameraViewMode.NearChase,
+                "hood" => Zorvanta.Platform.Vehicle.CameraViewMode.Hood,
+                _ => Zorvanta.Platform.Vehicle.CameraViewMode.Chase,
+            };
+        }
     }
 
     /// <summary>What the process should exit with once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
