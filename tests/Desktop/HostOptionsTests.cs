@@ -24,6 +24,18 @@ public sealed class HostOptionsTests
         Assert.True(options.RunsUnattended);
     }
 
+    [Fact]
+    public void The_demo_options_are_read_and_shots_may_repeat()
+    {
+        Assert.True(HostOptions.TryParse(
+            ["--autopilot", "85", "--shot", "1.5=/tmp/a.png", "--shot=12=/tmp/b=c.png", "--controls", "wheel", "--view=hood"],
+            out var options, out var error), error);
+        Assert.Equal(85f, options.Autopilot);
+        Assert.Equal([(1.5, "/tmp/a.png"), (12.0, "/tmp/b=c.png")], options.Shots);
+        Assert.Equal(("wheel", "hood"), (options.ControlMode, options.View));
+        Assert.True(options.RunsUnattended);
+    }
+
     [Theory]
     [InlineData("--seconds")] // no value
     [InlineData("--seconds", "0")]
@@ -41,6 +53,13 @@ public sealed class HostOptionsTests
     [InlineData("--scene", " ")]
     [InlineData("--frames", "5", "--frames", "6")]
     [InlineData("--help=yes")]
+    [InlineData("--autopilot", "0")]
+    [InlineData("--autopilot", "fast")]
+    [InlineData("--shot", "5")]
+    [InlineData("--shot", "=x.png")]
+    [InlineData("--shot", "-1=x.png")]
+    [InlineData("--controls", "joystick")]
+    [InlineData("--view", "top")]
     public void BadValuesAreRefusedNamingTheOption(params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, out var options, out var error));
