@@ -31,7 +31,7 @@ public class HazardsSceneTests
             float z = car.Transform.Position.Z;
             if (barrierAngleAtCar == null && z > 500f) barrierAngleAtCar = barrierArm.Transform.LocalEulerAngles.Z;
             if (truckXAtCar == null && z > 414f) truckXAtCar = truck.Transform.Position.X;
-            mostSparks = Math.Max(mostSparks, d.World.FindComponents<Zorvanta.Platform.Render.ParticleEmitter>().Count(e => e.Object.Name == "Sparks"));
+            mostSparks = Math.Max(mostSparks, car.GetComponent<CarRayControl>()!.SparksShowing);
             fell |= car.time_ != 0f;
         });
         Assert.True(ended, $"stuck at {car.Transform.Position}");

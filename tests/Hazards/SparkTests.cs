@@ -67,7 +67,10 @@ public class SparkTests
         return h;
     }
 
-    static int Sparks(HazardWorld h) => h.Count<ParticleEmitter>();
+    /// <summary>Spark copies on show: a copy whose two seconds are up is switched off, kept for the next crash.</summary>
+    static List<ParticleEmitter> Showing(HazardWorld h) => h.World.FindComponents<ParticleEmitter>().Where(e => e.IsActiveAndEnabled).ToList();
+
+    static int Sparks(HazardWorld h) => Showing(h).Count;
 
     [Fact]
     public void A_crash_makes_a_spark_at_each_of_its_three_contact_points_and_each_is_gone_two_seconds_later()
@@ -75,7 +78,7 @@ public class SparkTests
         using var h = World(out var c);
         double at = c.CrashAt(0, when: 1.0);
         Assert.Equal(3, c.Recorder.LastContacts.Count);
-        var sparks = h.World.FindComponents<ParticleEmitter>();
+        var sparks = Showing(h);
         Assert.Equal(3, sparks.Count);
         for (int i = 0; i < 3; i++)
         {
@@ -89,6 +92,14 @@ public class SparkTests
         Assert.Equal(3, Sparks(h));
         h.Seconds(0.2);
         Assert.Equal(0, Sparks(h));
+
+        // the next crash shows the copies made for the level again, at its own points
+        Assert.Equal(CarRayControl.ReadyCopies, h.Count<ParticleEmitter>());
+        c.CrashAt(3, when: h.Now + 0.1);
+        Assert.Equal(3, Sparks(h));
+        Assert.Equal(CarRayControl.ReadyCopies, h.Count<ParticleEmitter>());
+        Assert.All(Showing(h), e => Assert.InRange(e.Transform.Position.X, 2f, 4f));
+        Assert.All(Showing(h), e => Assert.True(e.Count > 0));
     }
 
     [Theory]

@@ -43,6 +43,7 @@ public class VehicleEffectTests
         wall.Transform.Rotation = car.Transform.Rotation;
         wall.AddComponent<Zorvanta.Platform.Physics.BoxCollider>().size = new Vector3(10, 3, 1);
         controller.throttleInput = 1f;
-        Assert.True(t.RunUntil(() => t.World.FindComponents<ParticleEmitter>().Count > 0, 300, GameTime.FixedStep), "no sparks");
+        var sparks = car.GetComponent<CarRayControl>()!;
+        Assert.True(t.RunUntil(() => sparks.SparksShowing > 0, 300, GameTime.FixedStep), "no sparks");
     }
 }
