@@ -12,8 +12,8 @@ public class HazardsSceneTests
     public void The_autopilot_drives_the_hazards_track_end_to_end_past_every_hazard_doing_its_part()
     {
         // timeline at 80 km/h: spinners and bobbers, lifts, trunk, side blades, swinging blade and
-        // pendulum overhead (0-14 s); the bridge drops behind the car (15 s); the blocks drop under
-        // it (17 s); the truck is launched at 350 m and has crossed by the time the car gets there
+        // pendulum overhead (0-14 s); a side camera comes on; the bridge drops behind the car (15 s);
+        // the blocks drop under it (17 s) and the side camera goes; the truck is launched at 350 m and has crossed by the time the car gets there
         // (21 s); both plates open the barrier (23 s) before the car reaches it (26 s); the ball is
         // let go at 436 m and gone before the car passes its crossing; the sign goes; sparks on the
         // scrape ridge; the finish (32 s)
@@ -24,7 +24,7 @@ public class HazardsSceneTests
         var truck = d.World.Find("Truck")!;
         float? barrierAngleAtCar = null, truckXAtCar = null;
         int mostSparks = 0;
-        bool fell = false;
+        bool fell = false, sideCamShown = false;
 
         bool ended = d.RunUntil(() => d.Session.isComplete || d.Session.isFail, 90, () =>
         {
@@ -33,6 +33,7 @@ public class HazardsSceneTests
             if (truckXAtCar == null && z > 414f) truckXAtCar = truck.Transform.Position.X;
             mostSparks = Math.Max(mostSparks, car.GetComponent<CarRayControl>()!.SparksShowing);
             fell |= car.time_ != 0f;
+            sideCamShown |= d.World.Find("SideCam")!.ActiveSelf;
         });
         Assert.True(ended, $"stuck at {car.Transform.Position}");
         Assert.True(d.Session.isComplete, $"failed at {car.Transform.Position}");
@@ -73,6 +74,8 @@ public class HazardsSceneTests
         Assert.True(d.World.Find("BallStretch")!.ActiveSelf);
         Assert.Null(d.World.Find("Ball"));
         Assert.False(d.World.Find("ClosedSign")!.ActiveSelf);
+        Assert.True(sideCamShown, "the side camera never came on for the bridge");
+        Assert.False(d.World.Find("SideCam")!.ActiveSelf);
         Assert.True(mostSparks > 0, "no sparks on the way");
         Assert.Equal(42.5f, d.World.Find("Lift0")!.Transform.Position.Y, 1);
 
