@@ -82,8 +82,19 @@ public class Timer : Component
         {
             _shownMinutes = minutes;
             _shownSeconds = seconds;
-            timer_text.text = string.Format(CultureInfo.InvariantCulture, "{0}:{1}", minutes, seconds);
+            timer_text.text = Label(minutes, seconds);
         }
+    }
+
+    // the labels of whole minutes and seconds are made once for the run, so counting allocates nothing
+    static readonly string?[] Labels = new string?[100 * 60];
+
+    static string Label(float minutes, float seconds)
+    {
+        int m = (int)minutes, s = (int)seconds;
+        if (m != minutes || s != seconds || m < 0 || m >= 100 || s < 0 || s >= 60)
+            return string.Format(CultureInfo.InvariantCulture, "{0}:{1}", minutes, seconds);
+        return Labels[m * 60 + s] ??= string.Format(CultureInfo.InvariantCulture, "{0}:{1}", m, s);
     }
 
     AudioSource? Music => main_camera != null && !main_camera.IsDestroyed ? main_camera : null;
