@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvanta.Game.Level;
 using Zorvanta.Platform.Physics;
 using Anim = Zorvanta.Platform.Animation.Animation;
+using Zorvanta.Tests.Support;
 
 namespace Zorvanta.Tests.Hazards;
 
@@ -17,7 +18,7 @@ public class HazardsSceneTests
         // (21 s); both plates open the barrier (23 s) before the car reaches it (26 s); the ball is
         // let go at 436 m and gone before the car passes its crossing; the sign goes; sparks on the
         // scrape ridge; the finish (32 s)
-        using var d = new HazardsDriver();
+        using var d = new LevelDriver("Hazards");
         d.Drive(80);
         var car = d.Car;
         var barrierArm = d.World.Find("Barrier")!;

@@ -157,7 +157,7 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void On_the_real_level_the_session_starts_the_countdown_at_2_5_s_and_pause_holds_it()
     {
-        using var d = new Level1Driver();    // its timer starts at 3:00
+        using var d = new LevelDriver();    // its timer starts at 3:00
         var label = d.World.Find("timer_text")!.GetComponent<TextLabel>()!;
         Assert.True(d.Session.isTimeBased);
         d.RunUntil(() => d.Session.isCount_Down, 3);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvanta.Game.Level;
 using Zorvanta.Game.Progress;
 using Zorvanta.Platform.Engine;
+using Zorvanta.Tests.Support;
 
 namespace Zorvanta.Tests.Scenarios;
 
@@ -11,7 +12,7 @@ public class Level1Tests
     [Fact]
     public void The_autopilot_drives_to_the_finish_which_pays_opens_Level2_and_shows_the_complete_panel()
     {
-        using var d = new Level1Driver(videoInterstitialLoaded: true);
+        using var d = new LevelDriver(videoInterstitialLoaded: true);
         d.Drive();
         bool finished = d.RunUntil(() => d.Session.isComplete || d.Session.isFail, 150);
         Assert.True(finished, $"stuck at {d.Car.Transform.Position}");
@@ -39,7 +40,7 @@ public class Level1Tests
     [Fact]
     public void A_fall_after_the_second_checkpoint_offers_the_free_respawn_there_and_holds_the_car_still()
     {
-        using var d = new Level1Driver();
+        using var d = new LevelDriver();
         d.Drive();
         var second = d.World.Find("Checkpoint2")!.FindChild("Respawn")!.Transform;
         Assert.True(d.RunUntil(() => d.Car.spawn_point == second, 60), "never reached the second checkpoint");
@@ -73,7 +74,7 @@ public class Level1Tests
     [InlineData(false)]
     public void A_second_fall_needs_a_video_and_without_one_the_level_fails(bool videoLoaded)
     {
-        using var d = new Level1Driver(rewardedLoaded: videoLoaded);
+        using var d = new LevelDriver(rewardedLoaded: videoLoaded);
         d.Step(0.5);
         d.PushOffTheTrack();
         Assert.True(d.RunUntil(() => d.Shown("Respawn"), 10));
@@ -109,7 +110,7 @@ public class Level1Tests
     [Fact]
     public void Two_repositions_are_free_the_third_asks_in_slow_motion_and_a_watched_video_repositions()
     {
-        using var d = new Level1Driver(rewardedLoaded: true);
+        using var d = new LevelDriver(rewardedLoaded: true);
         d.Step(1);
         for (int press = 1; press <= 2; press++)
         {
@@ -142,7 +143,7 @@ public class Level1Tests
         var offers = new List<bool>();
         for (int failure = 1; failure <= 3; failure++)
         {
-            using var d = new Level1Driver(rewardedLoaded: true, videoInterstitialLoaded: true, dataFrom: data.Path);
+            using var d = new LevelDriver(rewardedLoaded: true, videoInterstitialLoaded: true, dataFrom: data.Path);
             d.Session.current_Status = GameStatus.Game_Failed;
             d.Step();
             offers.Add(d.Shown("Failed/FreeCoins"));
@@ -158,7 +159,7 @@ public class Level1Tests
     [Fact]
     public void The_back_key_on_the_respawn_offer_refuses_it_and_fails_the_level()
     {
-        using var d = new Level1Driver();
+        using var d = new LevelDriver();
         d.Step(0.5);
         d.PushOffTheTrack();
         Assert.True(d.RunUntil(() => d.Shown("Respawn"), 10));
@@ -172,7 +173,7 @@ public class Level1Tests
     [Fact]
     public void A_reposition_puts_a_car_on_its_roof_back_on_its_wheels()
     {
-        using var d = new Level1Driver();
+        using var d = new LevelDriver();
         d.Step(1);
         Assert.True(d.Session.Car != null, string.Join("\n", d.World.Log.Lines));
         var t = d.Car.Transform;

@@ -8,21 +8,21 @@ using Zorvanta.Platform.UI;
 using Zorvanta.Platform.Vehicle;
 using Zorvanta.Tests.Support;
 
-namespace Zorvanta.Tests.Scenarios;
+namespace Zorvanta.Tests.Support;
 
 /// <summary>
-/// "Level1" from the real scene files on a stepped clock and a stepped ad SDK, with the autopilot
-/// at the wheel when asked.
+/// A level from the real scene files ("Level1" unless told) on a stepped clock and a stepped ad
+/// SDK, with the autopilot at the wheel when asked.
 /// </summary>
-public sealed class Level1Driver : IDisposable
+public sealed class LevelDriver : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public Level1Driver(bool rewardedLoaded = false, bool videoInterstitialLoaded = false, string? dataFrom = null)
+    public LevelDriver(string scene = "Level1", bool rewardedLoaded = false, bool videoInterstitialLoaded = false, string? dataFrom = null)
     {
         T = TestWorld.WithGameScenes(dataFrom);
         Ads.Settings = AdStandInSettings.Stepped with { LoadDelaySeconds = 0.5 };
-        T.World.LoadSceneNow("Level1");
+        T.World.LoadSceneNow(scene);
         Step(0.2);
         if (rewardedLoaded) LoadRewarded();
         if (videoInterstitialLoaded)
@@ -63,15 +63,24 @@ public sealed class Level1Driver : IDisposable
         Ads.Advance(Frame);
     }
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    /// <summary>Frames until the condition holds, calling the watcher after each; false at the limit.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, Action? watch = null)
     {
         int frames = (int)(maxSeconds / Frame);
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return true;
             StepFrame();
+            watch?.Invoke();
         }
         return condition();
+    }
+
+    /// <summary>An object by its path from a root object, "Root/Child/...".</summary>
+    public SceneObject Find(string path)
+    {
+        var parts = path.Split('/');
+        return World.Find(parts[0])!.FindChild(string.Join('/', parts[1..]))!;
     }
 
     public Autopilot Drive(float targetSpeed = 90f)
