@@ -46,6 +46,9 @@ public sealed class VehicleInput : Component, IVehicleInputSource
 
     public float gamepadDeadZone = 0.12f;
 
+    /// <summary>The part of the window the on-screen controls are drawn in (normalised, y from the bottom); the whole window when null.</summary>
+    public Render.ViewportRect? screenArea;
+
     Vector2 _lastWheelPointer;
     bool _pointerSeen;
 
@@ -171,7 +174,16 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     void PointerControls(InputState input, float dt)
     {
         var pointer = input.Pointer;
-        var design = ToDesign(pointer.Position, input.WindowSize, out var canvas);
+        var position = pointer.Position;
+        var window = input.WindowSize;
+        if (screenArea is { } area)
+        {
+            // the controls are drawn in a part of the window (lifted above a banner): read the pointer there
+            var c = area.Clamped();
+            position -= new Vector2(c.X * window.X, (1f - c.Y - c.Height) * window.Y);
+            window = new Vector2(c.Width * window.X, c.Height * window.Y);
+        }
+        var design = ToDesign(position, window, out var canvas);
         CanvasSize = canvas;
         PointerDesign = design;
         if (pointer.Position != Vector2.Zero) _pointerSeen = true;

@@ -72,6 +72,22 @@ public class VehicleInputTests
     }
 
     [Fact]
+    public void Controls_drawn_in_a_lifted_interface_are_read_where_they_are_drawn()
+    {
+        using var r = new Rig();
+        VehicleSettings.Current.mobileController = MobileControlMode.TouchButtons;
+        // a banner takes the bottom 14 %: the interface fills the top 86 % at 0.86 scale
+        r.Input.screenArea = new Zorvanta.Platform.Render.ViewportRect(0, 0.14f, 1, 1);
+        var gas = Centre(r.Input.gasPedal);
+        float scale = 0.86f, extra = 1280f / scale - 1280f;
+        r.Pointer((gas.X + extra) * scale, gas.Y * scale, down: true);
+        Assert.True(r.Input.GasPressed);
+        // a press on the banner strip under the pedal is not the pedal
+        r.Pointer((gas.X + extra) * scale, 700, down: true);
+        Assert.False(r.Input.GasPressed);
+    }
+
+    [Fact]
     public void Touch_buttons_press_pedals_and_arrows_and_follow_the_window_edges()
     {
         using var r = new Rig();
