@@ -41,7 +41,10 @@ internal sealed class InputFeeder
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowSize.X && mouse.Y < windowSize.Y;
         var touch = TouchPanel.GetState();
         if (touch.Count > 0)
-            input.SetPointer(new System.Numerics.Vector2(touch[0].Position.X, touch[0].Position.Y), true);
+        {
+            var t = touch[0];
+            input.SetPointer(new System.Numerics.Vector2(t.Position.X, t.Position.Y), t.State is TouchLocationState.Pressed or TouchLocationState.Moved);
+        }
         else
             input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), windowActive && inside && mouse.LeftButton == ButtonState.Pressed);
         if (mouse.ScrollWheelValue != _lastWheel)
