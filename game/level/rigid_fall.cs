@@ -21,14 +21,14 @@ public class rigid_fall : Component
     public float z;
 
     PhysicsBody? body;
-    Vehicles? vehicles;
+    VehicleRegistry? vehicles;
 
     PhysicsBody Body => body ??= GetComponent<PhysicsBody>() ?? throw new InvalidOperationException($"rigid_fall on '{Object.Path}' needs a PhysicsBody");
 
     protected override void OnStarted()
     {
         body = GetComponent<PhysicsBody>();
-        vehicles = Vehicles.Of(World);
+        vehicles = VehicleRegistry.Of(World);
     }
 
     protected override void OnCollisionEnter(Collision collision) => Touched(collision.Object);
@@ -37,7 +37,7 @@ public class rigid_fall : Component
 
     protected override void OnPhysicsStep()
     {
-        var list = vehicles?.List;
+        var list = vehicles?.All;
         if (list == null || body == null) return;
         for (int i = 0; i < list.Count; i++)
         {
@@ -80,33 +80,4 @@ public class rigid_fall : Component
     }
 
     public void freez_rig() => Body.constraints = BodyConstraints.FreezeAll;
-
-    /// <summary>The live vehicles of a world, kept up to date from the life cycle's events.</summary>
-    sealed class Vehicles
-    {
-        public readonly List<VehicleController> List = new();
-
-        public static Vehicles Of(World world)
-        {
-            var found = world.TryService<Vehicles>();
-            if (found != null) return found;
-            var v = new Vehicles();
-            foreach (var c in world.FindComponents<VehicleController>())
-                if (c.IsActiveAndEnabled) v.List.Add(c);
-            world.Lifecycle.ComponentEnabled += v.OnEnabled;
-            world.Lifecycle.ComponentDisabled += v.OnDisabled;
-            world.SetService(v);
-            return v;
-        }
-
-        void OnEnabled(Component c)
-        {
-            if (c is VehicleController v && !List.Contains(v)) List.Add(v);
-        }
-
-        void OnDisabled(Component c)
-        {
-            if (c is VehicleController v) List.Remove(v);
-        }
-    }
 }

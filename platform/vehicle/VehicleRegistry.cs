@@ -3,9 +3,12 @@ using Zorvanta.Platform.Engine;
 namespace Zorvanta.Platform.Vehicle;
 
 /// <summary>The live vehicles of a world, so that cameras and inputs find theirs without searching the scene.</summary>
-internal sealed class VehicleRegistry
+public sealed class VehicleRegistry
 {
-    public readonly List<VehicleController> Vehicles = new();
+    internal readonly List<VehicleController> Vehicles = new();
+
+    /// <summary>The vehicles now enabled, in the order they came.</summary>
+    public IReadOnlyList<VehicleController> All => Vehicles;
 
     public static VehicleRegistry Of(World world)
     {
