@@ -227,18 +227,22 @@ public sealed class AudioSystem : IAudioMixer
             cr += dr;
 
             pos += step;
-            if (pos >= n)
-            {
-                if (!loop)
-                {
-                    v.Active = false;
-                    v.Position = 0;
-                    return;
-                }
-                pos %= n;
-            }
+            if (pos >= n && !WrapOrEnd(ref v, ref pos, n, loop)) return;
         }
         v.Position = pos;
+    }
+
+    // past the clip's end: a looping voice goes round, any other one stops and rewinds
+    static bool WrapOrEnd(ref Voice v, ref double pos, int n, bool loop)
+    {
+        if (!loop)
+        {
+            v.Active = false;
+            v.Position = 0;
+            return false;
+        }
+        pos %= n;
+        return true;
     }
 
     /// <summary>Moves a voice on by a number of clip frames without sound.</summary>
@@ -246,16 +250,7 @@ public sealed class AudioSystem : IAudioMixer
     {
         int n = v.Clip!.Frames;
         double pos = v.Position + clipFrames;
-        if (pos >= n)
-        {
-            if (!loop)
-            {
-                v.Active = false;
-                v.Position = 0;
-                return;
-            }
-            pos %= n;
-        }
+        if (pos >= n && !WrapOrEnd(ref v, ref pos, n, loop)) return;
         v.Position = pos;
     }
 
