@@ -51,6 +51,10 @@ public sealed record HostOptions(
           --controls MODE     on-screen driving controls to start with: touch, tilt or wheel
           --view VIEW         chase camera view to start with: chase, near or hood
           --shot SECONDS=PATH save a PNG after SECONDS of real time (may be repeated)
+          --quality N         start at engine quality level N (0 to 5)
+          --bench-render NAME frames per second of the renderer in scene NAME (or "track")
+          --demo-render       the renderer's built-in test track
+          --ads-demo KIND     one house ad on screen: banner, rect, interstitial or rewarded
           --help              show this text
         A screenshot without --seconds or --frames is taken after the first frame.
         """;
