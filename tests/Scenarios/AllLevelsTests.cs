@@ -23,6 +23,9 @@ public class AllLevelsTests
         { "Level5", 24000, "Level6" },
         { "Level6", 25000, "Level7" },
         { "Level7", 23000, "Level8" },
+        { "Level8", 25000, "Level9" },
+        { "Level9", 30000, "Level10" },
+        { "Level10", 35000, null },
     };
 
     [Theory]

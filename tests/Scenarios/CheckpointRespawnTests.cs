@@ -15,6 +15,9 @@ public class CheckpointRespawnTests
     [InlineData("Level5")]
     [InlineData("Level6")]
     [InlineData("Level7")]
+    [InlineData("Level8")]
+    [InlineData("Level9")]
+    [InlineData("Level10")]
     public void From_every_checkpoint_a_respawned_car_reaches_the_next_one_or_the_finish(string scene)
     {
         using var d = new LevelDriver(scene);

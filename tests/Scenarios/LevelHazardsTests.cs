@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvanta.Game.Level;
 using Zorvanta.Tests.Support;
+using Anim = Zorvanta.Platform.Animation.Animation;
 
 namespace Zorvanta.Tests.Scenarios;
 
@@ -35,6 +36,14 @@ public class LevelHazardsTests
         new("Level7", ["Islands/Island 1", "Islands/Island 2"], "the first bridge fell behind the car and the first row of blocks dropped under it",
             d => d.Find("Hazards/Bridge 1").GetComponent<Suspension_bridge>()!.isTrigger
                 && d.Find("Hazards/Blocks 1").Children.All(b => b.GetComponent<Zorvanta.Platform.Physics.PhysicsBody>()!.useGravity)),
+        new("Level8", ["Bouncer1", "Bouncer2"], "the first barrier opened for the plates and the first truck was let go",
+            d => d.Find("Gates/Gate1/Gate/Barrier").GetComponent<Anim>()!.IsEnabled && !d.Find("Junction1/TruckGate").ActiveSelf),
+        new("Level9", ["WreckingBalls/Ball1/Parked/Bob", "Blades/Blade1/Parked/Spin"], "the plank bridge came down behind the car and the blocks dropped under it",
+            d => d.World.Find("Bridge")!.GetComponent<Suspension_bridge>()!.isTrigger
+                && d.Find("FallingBlocks/Block5").GetComponent<Zorvanta.Platform.Physics.PhysicsBody>()!.useGravity),
+        new("Level10", ["Spinner1", "Bobber1", "SawL1/Blade", "LogLeft/Trunk", "WreckingBalls/Ball1/Parked/Bob", "Blades/Swing1/Parked/Spin", "MinuteHand"], "the truck was let go, the barrier opened, the balls were let down and the pillars rose",
+            d => !d.Find("TruckJunction/TruckGate").ActiveSelf && d.Find("HairpinGate/Gate/Barrier").GetComponent<Anim>()!.IsEnabled
+                && !d.Find("Chute/Gate").ActiveSelf && d.Find("RisingPillars/Rising").ActiveSelf),
     ];
 
     public static TheoryData<string> Scenes()
