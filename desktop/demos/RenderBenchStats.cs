@@ -37,6 +37,7 @@ internal sealed class RenderBenchStats
     long _updateStart, _updateEnd, _sceneEnd, _drawEnd;
     int _collectionsBefore, _fullCollectionsBefore;
     long _compiledBefore;
+    TimeSpan _compilingBefore;
     TimeSpan _pausedBefore;
     long _lastShown;
     long _frameAllocatedBefore;
@@ -50,7 +51,7 @@ internal sealed class RenderBenchStats
 
     struct Frame
     {
-        public float Ms, At, Between, Update, Scene, Rest, Present, GcPause;
+        public float Ms, At, Between, Update, Scene, Rest, Present, GcPause, CompileMs;
         public short Collections, FullCollections;
         public int Compiled, DrawCalls;
     }
@@ -69,7 +70,9 @@ internal sealed class RenderBenchStats
         _frameAllocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _collectionsBefore = GC.CollectionCount(0);
         _fullCollectionsBefore = GC.CollectionCount(2);
-        _compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: false);
+        // the game's thread only: the runtime recompiles hot code on a thread of its own, which costs a frame nothing
+        _compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+        _compilingBefore = JitInfo.GetCompilationTime(currentThread: true);
         _pausedBefore = GC.GetTotalPauseDuration();
     }
 
@@ -136,7 +139,8 @@ internal sealed class RenderBenchStats
                 DrawCalls = _sceneDrawCalls,
                 Collections = (short)(GC.CollectionCount(0) - _collectionsBefore),
                 FullCollections = (short)(GC.CollectionCount(2) - _fullCollectionsBefore),
-                Compiled = (int)(JitInfo.GetCompiledMethodCount(currentThread: false) - _compiledBefore),
+                Compiled = (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledBefore),
+                CompileMs = (float)(JitInfo.GetCompilationTime(currentThread: true) - _compilingBefore).TotalMilliseconds,
                 GcPause = (float)(GC.GetTotalPauseDuration() - _pausedBefore).TotalMilliseconds,
             };
         }
@@ -181,6 +185,15 @@ internal sealed class RenderBenchStats
         Line(o, "render_frame_max", sorted[n - 1], "ms");
         Line(o, "render_frame_max_at", _record[worst].At, "s after start");
         Line(o, "render_frames_over_twice_median", slow.Count, "frames");
+        int compiling = 0, collecting = 0;
+        foreach (int i in slow)
+        {
+            if (_record[i].Compiled > 0) compiling++;
+            if (_record[i].Collections > 0) collecting++;
+        }
+        // the rest are the drawing itself: on a shared machine, the software renderer's threads waiting their turn
+        Line(o, "render_slow_frames_compiling", compiling, "frames (methods compiled on the game's thread in the frame)");
+        Line(o, "render_slow_frames_collecting", collecting, "frames (a collection in the frame)");
         Line(o, "render_frames_uploading", _framesUploading, _framesUploading > 0 ? $"frames (the last at {_lastUploadAt:0.0} s)" : "frames");
         for (int i = 0; i < Math.Min(_framesUploading, _uploadsNamed.Length); i++)
         {
@@ -202,7 +215,7 @@ internal sealed class RenderBenchStats
         {
             ref var f = ref _record[slow[i]];
             o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render_slow_frame: {f.Ms:0.0} ms at {f.At:0.00} s: before the update {f.Between:0.0}, update {f.Update:0.0}, scene {f.Scene:0.0} ({f.DrawCalls} draw calls), interface {f.Rest:0.0}, swap {f.Present:0.0} ms; {f.Collections} collections ({f.FullCollections} full, paused {f.GcPause:0.0} ms), {f.Compiled} methods compiled"));
+                $"render_slow_frame: {f.Ms:0.0} ms at {f.At:0.00} s: before the update {f.Between:0.0}, update {f.Update:0.0}, scene {f.Scene:0.0} ({f.DrawCalls} draw calls), interface {f.Rest:0.0}, swap {f.Present:0.0} ms; {f.Collections} collections ({f.FullCollections} full, paused {f.GcPause:0.0} ms), {f.Compiled} methods compiled on the game's thread ({f.CompileMs:0.0} ms)"));
         }
         o.Flush();
     }
