@@ -104,6 +104,9 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
 
     internal JWorld Jitter => _jitter;
 
+    /// <summary>Pairs of shapes whose boxes overlap, the broad phase's table: for tests and benchmarks.</summary>
+    public int BroadPhasePairs => _jitter.DynamicTree.HashSetInfo.Count;
+
     internal void AddSubStepListener(ISubStepListener listener)
     {
         if (!_subStepListeners.Contains(listener)) _subStepListeners.Add(listener);

@@ -380,4 +380,21 @@ public class PhysicsTests
         Assert.True(f.Physics.Raycast(at - new Vector3(0, 5, 0), Vector3.UnitY, out var hit, 10f), "not found at the new place " + at);
         Assert.Equal("Post", hit.Object.Name);
     }
+
+    // A level's road and rails overlap one another all along the track: left paired, they fill the
+    // broad phase at load and its table shrinks into a new array during play. The car still
+    // pairs with the pieces under it.
+    [Fact]
+    public void Overlapping_static_pieces_are_never_paired_but_a_body_on_them_is()
+    {
+        using var f = new PhysicsFixture();
+        for (int i = 0; i < 40; i++) f.Box("Road" + i, new Vector3(i * 0.5f, 0, 0), new Vector3(2, 1, 8), mass: null);
+        var car = f.Box("Car", new Vector3(10, 1.2f, 0));
+        var log = car.AddComponent<ContactRecorder>();
+
+        f.Steps(20);
+        Assert.InRange(f.Physics.BroadPhasePairs, 1, 12);
+        Assert.True(log.Count("collision enter:Road") > 0);
+        Assert.Equal(1.0f, car.Transform.Position.Y, 1);
+    }
 }
