@@ -15,6 +15,9 @@ public class OnScreenControls : Component
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
     public Color pressedColor = new(1f, 0.78f, 0.25f, 0.95f);
 
+    /// <summary>Design units at the top the HUD's buttons take; the controls keep below them.</summary>
+    public float topBand = 110f;
+
     Control _gas = null!, _brake = null!, _left = null!, _right = null!, _handbrake = null!, _boost = null!, _wheel = null!, _tilt = null!;
 
     protected override void OnCreated()
@@ -60,6 +63,7 @@ public class OnScreenControls : Component
             input.screenArea = session!.UICam != null ? session.UICam.rect : null;
             // read in the units they are drawn in, whatever the interface scale
             input.pixelsPerUnit = GetComponent<RectLayout>()?.Canvas?.Scale ?? 0f;
+            input.topClearance = topBand;
         }
         var mode = show ? input!.Mode : MobileControlMode.TouchButtons;
         Show(_gas, show, input, input?.gasPedal, input?.GasPressed == true);
@@ -73,7 +77,7 @@ public class OnScreenControls : Component
         bool wheel = show && mode == MobileControlMode.SteeringWheel;
         if (wheel)
         {
-            var c = input!.Place(input.wheelCenter);
+            var c = input!.WheelCentre;
             float r = input.wheelRadius;
             Show(_wheel, true, input, new Vector4(c.X - r, c.Y - r, 2 * r, 2 * r), input.WheelHeld);
             _wheel.Image.rotation = input.WheelAngle;
