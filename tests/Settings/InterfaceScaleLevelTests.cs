@@ -1,0 +1,162 @@
+using System.Numerics;
+using Zorvanta.Game.Level;
+using Zorvanta.Game.Settings;
+using Zorvanta.Platform.Engine;
+using Zorvanta.Platform.UI;
+using Zorvanta.Tests.Support;
+
+namespace Zorvanta.Tests.Settings;
+
+/// <summary>The interface scale on "Level1" at the window shapes players have: the HUD, the dialogs, the pointer and the focus ring.</summary>
+[Collection(GameCollection.Name)]
+public class InterfaceScaleLevelTests
+{
+    // 16:9, 16:10, 4:3, 21:9
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1280, 800 }, { 1024, 768 }, { 1680, 720 } };
+
+    static readonly string[] HudButtons = { "Pause", "Camera", "ControlMode", "Reposition" };
+
+    // the HUD pieces that must never sit on one another
+    static readonly string[] HudPieces = { "Pause", "Camera", "ControlMode", "Reposition", "Coins", "timer_text", "RaceClock", "Speed" };
+
+    static LevelDriver Level(int width, int height)
+    {
+        var d = new LevelDriver();
+        d.World.Screen.Resize(width, height);
+        d.Step(0.1);
+        return d;
+    }
+
+    static void Scale(LevelDriver d, float scale)
+    {
+        PlayerSettings.Of(d.World).Set(GameSettings.InterfaceScale, scale);
+        // the HUD rearranges itself from the last layout's size: a frame late at most
+        d.Step();
+        d.Step();
+        d.World.Service<UiSystem>().Refresh();
+    }
+
+    static UiRect Rect(LevelDriver d, string path) => d.Ui(path).GetComponent<RectLayout>()!.ScreenRect;
+
+    internal static bool Inside(UiRect r, int width, int height, float slack = 0.5f) =>
+        r.X >= -slack && r.Y >= -slack && r.XMax <= width + slack && r.YMax <= height + slack;
+
+    static bool Overlap(UiRect a, UiRect b) => a.Intersect(b) is { Width: > 0.5f, Height: > 0.5f };
+
+    // every drawn rectangle at and below a panel that shows
+    internal static IEnumerable<(string Name, UiRect Rect)> Drawn(SceneObject root)
+    {
+        foreach (var g in root.GetComponentsInChildren<Graphic>())
+            if (g.IsActiveAndEnabled && g.GetComponent<RectLayout>() is { } r && r.ScreenRect.Width > 0)
+                yield return (g.Object.Name + " in " + (g.Object.Parent?.Name ?? "?"), r.ScreenRect);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_HUD_follows_the_scale_in_full_and_stays_whole_and_apart(int width, int height)
+    {
+        using var d = Level(width, height);
+        var before = HudButtons.ToDictionary(n => n, n => Rect(d, "GamePlay/" + n));
+        foreach (float scale in new[] { 0.8f, 1.5f, 1f })
+        {
+            Scale(d, scale);
+            foreach (var name in HudButtons)
+            {
+                var r = Rect(d, "GamePlay/" + name);
+                Assert.Equal(before[name].Width * scale, r.Width, 0.5f);
+                Assert.Equal(before[name].Height * scale, r.Height, 0.5f);
+            }
+            foreach (var (name, r) in Drawn(d.Ui("GamePlay")))
+                Assert.True(Inside(r, width, height), $"{name} at {r} leaves the {width} x {height} window at {scale:P0}");
+            var pieces = HudPieces.Select(n => (n, r: Rect(d, "GamePlay/" + n))).ToList();
+            for (int i = 0; i < pieces.Count; i++)
+                for (int j = i + 1; j < pieces.Count; j++)
+                    Assert.False(Overlap(pieces[i].r, pieces[j].r), $"{pieces[i].n} {pieces[i].r} and {pieces[j].n} {pieces[j].r} overlap at {scale:P0} on {width} x {height}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_dialog_stays_whole_and_never_draws_smaller_than_at_100_percent(int width, int height)
+    {
+        using var d = Level(width, height);
+        // each dialog as it shows, with the buttons that come and go shown too
+        string[] dialogs = { "Pause/Window", "Complete/Content", "Failed/Content", "Failed/FreeCoins", "Respawn/Window", "Reposition/Window" };
+        string[] hidden = { "Complete", "Complete/Content", "Failed", "Failed/Content", "Failed/FreeCoins", "Failed/FreeCoins/Cross", "Respawn", "Respawn/Window/Close", "Reposition", "Reposition/Window/Close" };
+        d.Session.onPauseClick();
+        d.Step();
+        foreach (var path in hidden) d.Ui(path).SetActive(true);
+
+        Scale(d, 1f);
+        var normal = dialogs.ToDictionary(p => p, p => d.Ui(p).GetComponent<RectLayout>()!.PixelsPerUnit);
+        foreach (float scale in new[] { 0.8f, 1.5f })
+        {
+            Scale(d, scale);
+            foreach (var path in dialogs)
+            {
+                foreach (var (name, r) in Drawn(d.Ui(path)))
+                    Assert.True(Inside(r, width, height), $"{name} at {r} leaves the {width} x {height} window at {scale:P0}");
+                float ppu = d.Ui(path).GetComponent<RectLayout>()!.PixelsPerUnit;
+                if (scale < 1f) Assert.Equal(normal[path] * scale, ppu, 0.01f);
+                else Assert.True(ppu >= normal[path] - 1e-3f, $"{path} draws at {ppu} pixels a unit at 150 %, {normal[path]} at 100 %");
+            }
+        }
+        // where a 16:9 window has room, the pause window takes it
+        if (width == 1280 && height == 720) Assert.True(d.Ui("Pause/Window").GetComponent<RectLayout>()!.PixelsPerUnit > normal["Pause/Window"] * 1.2f);
+    }
+
+    static Vector2 Centre(UiRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    static bool Contains(UiRect r, Vector2 p) => p.X > r.X && p.X < r.XMax && p.Y > r.Y && p.Y < r.YMax;
+
+    static void Click(LevelDriver d, Vector2 at)
+    {
+        d.World.Input.SetPointer(at, true);
+        d.Step();
+        d.World.Input.SetPointer(at, false);
+        d.Step();
+    }
+
+    [Fact]
+    public void At_150_percent_the_pointer_and_the_focus_ring_find_the_buttons_where_they_are_drawn()
+    {
+        using var d = Level(1280, 720);
+        d.Session.onPauseClick();
+        d.Step();
+        var resumeAt100 = Rect(d, "Pause/Window/Resume");
+        d.Session.onResumeClick();
+        d.Step();
+        var pauseAt100 = Rect(d, "GamePlay/Pause");
+
+        Scale(d, 1.5f);
+        // a point on the grown button that the button at 100 % didn't cover
+        var pause = Rect(d, "GamePlay/Pause");
+        var onTheGrownPart = new Vector2(pause.XMax - 4, pause.YMax - 4);
+        Assert.False(Contains(pauseAt100, onTheGrownPart));
+        Click(d, onTheGrownPart);
+        Assert.Equal(GameStatus.Game_Pause, d.Session.current_Status);
+        d.Step(0.5);
+
+        var resume = Rect(d, "Pause/Window/Resume");
+        Assert.True(resume.Width > resumeAt100.Width * 1.2f);
+        var ui = d.World.Service<UiSystem>();
+        Assert.Same(d.Ui("Pause/Window/Resume").GetComponent<Button>(), ui.Focused);
+        var ring = FocusRing(ui);
+        Assert.Equal(resume, ring.Bounds);
+        // the glow's width goes with the button's scale, not the canvas's
+        Assert.Equal(d.Ui("Pause/Window/Resume").GetComponent<RectLayout>()!.PixelsPerUnit, ring.PixelsPerUnit, 3);
+
+        var onTheZoomedPart = new Vector2(resume.X + 4, resume.Y + 4);
+        Assert.False(Contains(resumeAt100, onTheZoomedPart));
+        Click(d, onTheZoomedPart);
+        Assert.Equal(GameStatus.Game_Play, d.Session.current_Status);
+    }
+
+    static UiDrawItem FocusRing(UiSystem ui)
+    {
+        var list = ui.BuildDrawList();
+        foreach (var item in list.Items)
+            if (item.Kind == UiDrawKind.Focus) return item;
+        throw new Xunit.Sdk.XunitException("no focus ring is drawn");
+    }
+}
