@@ -104,6 +104,8 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     /// </summary>
     public float topClearance;
 
+    bool _pointerWentDown;
+
     /// <summary>A control rectangle placed for the current window, design units from the top left.</summary>
     public Vector4 Place(Vector4 rect)
     {
@@ -305,7 +307,9 @@ public sealed class VehicleInput : Component, IVehicleInputSource
         if (mode == MobileControlMode.SteeringWheel)
         {
             var centre = WheelCentre;
-            if (down && !WheelHeld && pointer.WentDown && Vector2.Distance(design, centre) <= wheelRadius)
+            bool wentDown = pointer.WentDown || _pointerWentDown;
+            _pointerWentDown = false;
+            if (down && !WheelHeld && wentDown && Vector2.Distance(design, centre) <= wheelRadius)
             {
                 WheelHeld = true;
                 _lastWheelPointer = design;
@@ -355,7 +359,14 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     protected internal override void OnFrame()
     {
         var input = World.Input;
-        if (input.Blocked || input.PanelUp) return;
+        if (input.Blocked || input.PanelUp)
+        {
+            _pointerWentDown = false;
+            return;
+        }
+        // the inputs are read at the physics step, which a frame may not have: keep the press for it
+        if (input.Pointer.WentDown) _pointerWentDown = true;
+        else if (!input.Pointer.Down) _pointerWentDown = false;
         var keys = Bindings;
         bool camera = (useKeyboard && keys.KeyWentDown(input, DrivingAction.Camera)) || (useGamepad && keys.ButtonWentDown(input, DrivingAction.Camera));
         if (camera) World.FindComponent<VehicleCamera>()?.ChangeCamera();

@@ -152,6 +152,64 @@ public class InterfaceScaleLevelTests
         Assert.Equal(GameStatus.Game_Play, d.Session.current_Status);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void At_150_percent_the_on_screen_controls_answer_where_they_are_drawn_clear_of_the_HUD(int width, int height)
+    {
+        using var d = Level(width, height);
+        Scale(d, 1.5f);
+        // a click on the road brings the controls up
+        Click(d, new Vector2(width / 2f, height * 0.45f));
+        d.Step();
+        d.World.Service<UiSystem>().Refresh();
+        var input = d.Car.GetComponent<Zorvanta.Platform.Vehicle.VehicleInput>()!;
+        var controls = new (string Name, Func<bool> Pressed)[]
+        {
+            ("Gas", () => input.GasPressed), ("Brake", () => input.BrakePressed),
+            ("SteerLeft", () => input.LeftPressed), ("SteerRight", () => input.RightPressed),
+            ("Handbrake", () => input.HandbrakePressed), ("Boost", () => input.BoostPressed),
+        };
+        var rects = controls.ToDictionary(c => c.Name, c => Rect(d, "GamePlay/DrivingControls/" + c.Name));
+        var clear = HudPieces.Where(n => n != "Speed").Select(n => (n, r: Rect(d, "GamePlay/" + n))).Concat(rects.Select(kv => (n: kv.Key, r: kv.Value))).ToList();
+        for (int i = 0; i < clear.Count; i++)
+        {
+            Assert.True(Inside(clear[i].r, width, height), $"{clear[i].n} at {clear[i].r} leaves the {width} x {height} window");
+            for (int j = i + 1; j < clear.Count; j++)
+                Assert.False(Overlap(clear[i].r, clear[j].r), $"{clear[i].n} {clear[i].r} and {clear[j].n} {clear[j].r} overlap on {width} x {height}");
+        }
+        foreach (var (name, pressed) in controls)
+        {
+            var at = Centre(rects[name]);
+            d.World.Input.SetPointer(at, true);
+            d.Step();
+            Assert.True(pressed(), $"a press at the middle of {name} {rects[name]} doesn't hold it on {width} x {height}");
+            d.World.Input.SetPointer(at, false);
+            d.Step();
+            d.Step();
+            Assert.False(pressed(), $"{name} stays held after the release");
+        }
+
+        // the steering wheel takes the arrows' place, whole and clear of the pedals
+        Zorvanta.Platform.Vehicle.VehicleSettings.Of(d.World).mobileController = Zorvanta.Platform.Vehicle.MobileControlMode.SteeringWheel;
+        d.Step();
+        d.World.Service<UiSystem>().Refresh();
+        var wheel = Rect(d, "GamePlay/DrivingControls/Wheel");
+        Assert.True(Inside(wheel, width, height), $"the wheel at {wheel} leaves the {width} x {height} window");
+        foreach (var (n, r) in clear.Where(c => c.n is not ("SteerLeft" or "SteerRight")))
+            Assert.False(Overlap(wheel, r), $"the wheel {wheel} and {n} {r} overlap on {width} x {height}");
+        // the physics steps less often than the frames: a press must grab at whichever frame it lands
+        for (int phase = 0; phase < 6; phase++)
+        {
+            d.World.Input.SetPointer(Centre(wheel), true);
+            d.Step();
+            d.Step();
+            Assert.True(input.WheelHeld, $"a press at the middle of the wheel {wheel} doesn't grab it (frame {phase}) on {width} x {height}: pointer {input.PointerDesign} centre {input.WheelCentre} canvas {input.CanvasSize} in use {input.PointerInUse}");
+            d.World.Input.SetPointer(Centre(wheel), false);
+            d.Step(3 * LevelDriver.Frame);
+            Assert.False(input.WheelHeld);
+        }
+    }
+
     static UiDrawItem FocusRing(UiSystem ui)
     {
         var list = ui.BuildDrawList();
