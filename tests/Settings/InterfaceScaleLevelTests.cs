@@ -12,16 +12,23 @@ namespace Zorvanta.Tests.Settings;
 public class InterfaceScaleLevelTests
 {
     // 16:9, 16:10, 4:3, 21:9
-    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1280, 800 }, { 1024, 768 }, { 1680, 720 } };
+    static readonly (int W, int H)[] Shapes = { (1280, 720), (1280, 800), (1024, 768), (1680, 720) };
+
+    public static TheoryData<int, int> Windows()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Shapes) data.Add(w, h);
+        return data;
+    }
 
     static readonly string[] HudButtons = { "Pause", "Camera", "ControlMode", "Reposition" };
 
     // the HUD pieces that must never sit on one another
     static readonly string[] HudPieces = { "Pause", "Camera", "ControlMode", "Reposition", "Coins", "timer_text", "RaceClock", "Speed" };
 
-    static LevelDriver Level(int width, int height)
+    static LevelDriver Level(int width, int height, string scene = "Level1")
     {
-        var d = new LevelDriver();
+        var d = new LevelDriver(scene);
         d.World.Screen.Resize(width, height);
         d.Step(0.1);
         return d;
@@ -51,11 +58,21 @@ public class InterfaceScaleLevelTests
                 yield return (g.Object.Name + " in " + (g.Object.Parent?.Name ?? "?"), r.ScreenRect);
     }
 
-    [Theory]
-    [MemberData(nameof(Windows))]
-    public void The_HUD_follows_the_scale_in_full_and_stays_whole_and_apart(int width, int height)
+    // Level1 has a countdown beside the race clock; Level6 has the clock alone
+    public static TheoryData<int, int, string> HudCases()
     {
-        using var d = Level(width, height);
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in Shapes) data.Add(w, h, "Level1");
+        data.Add(1280, 720, "Level6");
+        data.Add(1024, 768, "Level6");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HudCases))]
+    public void The_HUD_follows_the_scale_in_full_and_stays_whole_and_apart(int width, int height, string scene)
+    {
+        using var d = Level(width, height, scene);
         var before = HudButtons.ToDictionary(n => n, n => Rect(d, "GamePlay/" + n));
         foreach (float scale in new[] { 0.8f, 1.5f, 1f })
         {
@@ -68,7 +85,7 @@ public class InterfaceScaleLevelTests
             }
             foreach (var (name, r) in Drawn(d.Ui("GamePlay")))
                 Assert.True(Inside(r, width, height), $"{name} at {r} leaves the {width} x {height} window at {scale:P0}");
-            var pieces = HudPieces.Select(n => (n, r: Rect(d, "GamePlay/" + n))).ToList();
+            var pieces = HudPieces.Where(n => d.Shown("GamePlay/" + n) && d.Ui("GamePlay/" + n).GetComponent<TextLabel>() is not { text: "" }).Select(n => (n, r: Rect(d, "GamePlay/" + n))).ToList();
             for (int i = 0; i < pieces.Count; i++)
                 for (int j = i + 1; j < pieces.Count; j++)
                     Assert.False(Overlap(pieces[i].r, pieces[j].r), $"{pieces[i].n} {pieces[i].r} and {pieces[j].n} {pieces[j].r} overlap at {scale:P0} on {width} x {height}");
