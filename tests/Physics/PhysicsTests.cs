@@ -397,4 +397,22 @@ public class PhysicsTests
         Assert.True(log.Count("collision enter:Road") > 0);
         Assert.Equal(1.0f, car.Transform.Position.Y, 1);
     }
+
+    // The host runs it on a worker while the window opens: it must leave nothing behind, whatever
+    // the game's own world is doing meanwhile.
+    [Fact]
+    public async Task The_warm_up_world_runs_beside_a_live_one_and_leaves_nothing_behind()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Crate", new Vector3(0, 3, 0));
+        var before = Directory.GetDirectories(Path.GetTempPath(), "zorvanta-warmup-*").Length;
+
+        var warmUp = Task.Run(PhysicsWarmUp.Run);
+        f.Seconds(2f);
+        await warmUp;
+
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.Equal(before, Directory.GetDirectories(Path.GetTempPath(), "zorvanta-warmup-*").Length);
+    }
 }
