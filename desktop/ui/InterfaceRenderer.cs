@@ -101,7 +101,7 @@ public sealed class InterfaceRenderer : IDisposable
         Begin(clip);
         if (sprite is { IsSliced: true })
         {
-            float scale = item.Canvas?.Scale ?? 1f;
+            float scale = item.PixelsPerUnit;
             DrawNineSlice(texture, bounds, color, MathF.Min(PanelCorner * scale, MathF.Min(bounds.Width, bounds.Height) / 2));
         }
         else if (item.Rotation != 0)
@@ -119,7 +119,7 @@ public sealed class InterfaceRenderer : IDisposable
     // a glowing outline just outside the focused widget, breathing slowly so the eye finds it
     void DrawFocus(in UiDrawItem item, Rectangle clip)
     {
-        float scale = item.Canvas?.Scale ?? 1f;
+        float scale = item.PixelsPerUnit;
         float glow = IconPainter.FocusGlow * scale;
         var b = item.Bounds;
         var ring = new UiRect(b.X - glow, b.Y - glow, b.Width + 2 * glow, b.Height + 2 * glow);

@@ -15,6 +15,9 @@ public class OnScreenControls : Component
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
     public Color pressedColor = new(1f, 0.78f, 0.25f, 0.95f);
 
+    /// <summary>Design units at the top the HUD's buttons take; the controls keep below them.</summary>
+    public float topBand = 110f;
+
     Control _gas = null!, _brake = null!, _left = null!, _right = null!, _handbrake = null!, _boost = null!, _wheel = null!, _tilt = null!;
 
     protected override void OnCreated()
@@ -60,6 +63,7 @@ public class OnScreenControls : Component
             input.screenArea = session!.UICam != null ? session.UICam.rect : null;
             // read in the units they are drawn in, whatever the interface scale
             input.pixelsPerUnit = GetComponent<RectLayout>()?.Canvas?.Scale ?? 0f;
+            input.topClearance = topBand;
         }
         var mode = show ? input!.Mode : MobileControlMode.TouchButtons;
         Show(_gas, show, input, input?.gasPedal, input?.GasPressed == true);
@@ -73,9 +77,9 @@ public class OnScreenControls : Component
         bool wheel = show && mode == MobileControlMode.SteeringWheel;
         if (wheel)
         {
-            var c = input!.Place(input.wheelCenter);
+            var c = input!.WheelCentre;
             float r = input.wheelRadius;
-            Show(_wheel, true, input, new Vector4(c.X - r, c.Y - r, 2 * r, 2 * r), input.WheelHeld);
+            Show(_wheel, true, input, new Vector4(c.X - r, c.Y - r, 2 * r, 2 * r), input.WheelHeld, placed: true);
             _wheel.Image.rotation = input.WheelAngle;
         }
         else _wheel.Object.SetActive(false);
@@ -86,12 +90,13 @@ public class OnScreenControls : Component
             // a marker on the bottom edge shows how far the "tilt" steers
             var size = input!.CanvasSize;
             float x = size.X * 0.5f + input.TiltSteer * size.X * 0.5f * input.tiltRange;
-            Show(_tilt, true, input, new Vector4(x - 40f, size.Y - 110f, 80f, 80f), input.TiltSteer != 0f);
+            Show(_tilt, true, input, new Vector4(x - 40f, size.Y - 110f, 80f, 80f), input.TiltSteer != 0f, placed: true);
         }
         else _tilt.Object.SetActive(false);
     }
 
-    void Show(Control c, bool visible, VehicleInput? input, Vector4? rect, bool pressed)
+    // placed: the rectangle is already in the canvas's units (the wheel's and the tilt marker's are worked out there)
+    void Show(Control c, bool visible, VehicleInput? input, Vector4? rect, bool pressed, bool placed = false)
     {
         if (!visible || input == null || rect == null)
         {
@@ -99,7 +104,7 @@ public class OnScreenControls : Component
             return;
         }
         c.Object.SetActive(true);
-        var r = input.Place(rect.Value);
+        var r = placed ? rect.Value : input.Place(rect.Value);
         c.Rect.anchoredPosition = new Vector2(r.X, -r.Y);
         c.Rect.size = new Vector2(r.Z, r.W);
         c.Image.color = pressed ? pressedColor : idleColor;

@@ -7,7 +7,8 @@ namespace Zorvanta.Game.Race;
 
 /// <summary>
 /// The elapsed time on the driving HUD. In a level with a countdown the two sit side by side at
-/// the top, the countdown on the left; in one without, the clock has the top to itself.
+/// the top, the countdown on the left, or the clock under the countdown where the HUD is too
+/// narrow for both (<see cref="Stacked"/>); in one without, the clock has the top to itself.
 /// </summary>
 public sealed class RaceClockHud : Component
 {
@@ -19,22 +20,50 @@ public sealed class RaceClockHud : Component
     /// <summary>How far each of the two sits from the middle in a timed level.</summary>
     public float spread = 115f;
 
-    RectLayout? _panel;
-    bool _laidOut;
+    /// <summary>Where the clock goes, from the top, when it sits under the countdown.</summary>
+    public float stackedY = -128f;
 
-    protected override void OnEnabled() => _panel = GetComponent<RectLayout>();
+    RectLayout? _panel;
+    bool _known, _timed, _stacked, _placed;
+    float _topY;
+
+    /// <summary>Whether this level has a countdown; false until the level has said.</summary>
+    public bool Timed => _known && _timed;
+
+    /// <summary>The clock under the countdown instead of beside it (only in a timed level).</summary>
+    public bool Stacked
+    {
+        get => _stacked;
+        set
+        {
+            if (_stacked == value) return;
+            _stacked = value;
+            _placed = false;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        _panel = GetComponent<RectLayout>();
+        if (_panel != null && !_known) _topY = _panel.anchoredPosition.Y;
+    }
 
     protected override void OnFrame()
     {
         var clock = RaceClock.instance;
         readout.Show(clock?.Hundredths ?? 0);
-        if (_laidOut) return;
-        // the countdown says it is there at its start, which may come after ours
-        var session = Game_Manager.instance;
-        if (session == null || Time.TimeSinceSceneLoad < 0.05) return;
-        _laidOut = true;
-        bool timed = session.isTimeBased;
-        if (_panel != null) _panel.anchoredPosition = new Vector2(timed ? spread : 0f, _panel.anchoredPosition.Y);
-        if (timed && countdown != null) countdown.anchoredPosition = new Vector2(-spread, countdown.anchoredPosition.Y);
+        if (!_known)
+        {
+            // the countdown says it is there at its start, which may come after ours
+            var session = Game_Manager.instance;
+            if (session == null || Time.TimeSinceSceneLoad < 0.05) return;
+            _known = true;
+            _timed = session.isTimeBased;
+        }
+        if (_placed) return;
+        _placed = true;
+        bool stack = _timed && _stacked;
+        if (_panel != null) _panel.anchoredPosition = new Vector2(_timed && !stack ? spread : 0f, stack ? stackedY : _topY);
+        if (_timed && countdown != null) countdown.anchoredPosition = new Vector2(stack ? 0f : -spread, countdown.anchoredPosition.Y);
     }
 }

@@ -66,6 +66,8 @@ public partial class SettingsScreen
         _dim = dim.GetComponent<Image>()!;
         var window = Box("Window", Object, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(windowWidth, 600f), WindowColour, Sprite.Of(SpriteIcon.RoundedPanel));
         _windowRect = window.GetComponent<RectLayout>()!;
+        // the screen's canvas is made for the whole design height: the window grows by itself where it has room
+        window.AddComponent<InterfaceZoom>();
         Label(window, "Title", "Settings", 40f, true, TextAlignment.MiddleCenter, Color.White,
             new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -TitleBand / 2f - 6f), new Vector2(0f, TitleBand));
 

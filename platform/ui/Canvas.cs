@@ -27,7 +27,8 @@ public sealed class Canvas : Component
     /// <summary>
     /// The design area the content needs to be seen whole: an interface scale above 100 % enlarges
     /// this canvas only as far as the area still fits the window (panels made for the whole
-    /// 1280 x 720 stay whole; a canvas of small panels can grow to the full scale).
+    /// 1280 x 720 stay whole; a canvas of small panels can grow to the full scale). Windows on a
+    /// canvas that stops short grow the rest of the way with an <see cref="InterfaceZoom"/>.
     /// </summary>
     public Vector2 fitSize = new(UiSystem.DesignWidth, UiSystem.DesignHeight);
 
@@ -53,14 +54,30 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// The part of the interface scale this canvas could not apply (1 when it follows it fully):
+    /// what a window with an <see cref="InterfaceZoom"/> may still grow by on its own.
+    /// </summary>
+    public float UnmetScale { get; private set; } = 1f;
+
     internal void Place(Vector2 window, float interfaceScale)
     {
         var vp = EffectiveViewport.Intersect(UiRect.Unit);
         float x = vp.X * window.X, w = vp.Width * window.X;
         float h = vp.Height * window.Y, top = (1f - vp.YMax) * window.Y;
-        float scale = scaleMode == CanvasScaleMode.ConstantPixelSize
-            ? scaleFactor
-            : Scaled(MathF.Min(w / UiSystem.DesignWidth, h / UiSystem.DesignHeight), MathF.Min(w / MathF.Max(fitSize.X, 1f), h / MathF.Max(fitSize.Y, 1f)), interfaceScale);
+        float scale;
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize)
+        {
+            scale = scaleFactor;
+            UnmetScale = 1f;
+        }
+        else
+        {
+            float fitted = MathF.Min(w / UiSystem.DesignWidth, h / UiSystem.DesignHeight);
+            float largest = MathF.Min(w / MathF.Max(fitSize.X, 1f), h / MathF.Max(fitSize.Y, 1f));
+            scale = Scaled(fitted, largest, interfaceScale);
+            UnmetScale = interfaceScale > 1f && fitted > 1e-6f && scale > 1e-6f ? MathF.Max(1f, interfaceScale * fitted / scale) : 1f;
+        }
         if (!(scale > 1e-6f)) scale = 1e-6f;
         Scale = scale;
         PixelRect = new UiRect(x, top, w, h);

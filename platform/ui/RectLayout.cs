@@ -50,17 +50,25 @@ public sealed class RectLayout : Component
         pivotPoint = new Vector2(px, py);
     }
 
-    internal void SetComputed(Canvas canvas, UiRect canvasRect, UiRect screenRect)
+    /// <summary>Window pixels per design unit of this object at the last layout: its canvas's scale times any local scale or zoom above it.</summary>
+    public float PixelsPerUnit { get; private set; } = 1f;
+
+    // canvas units per unit of the parent's own space, across
+    float _parentScaleX = 1f;
+
+    internal void SetComputed(Canvas canvas, UiRect canvasRect, UiRect screenRect, float parentScaleX, float pixelsPerUnit)
     {
         Canvas = canvas;
         CanvasRect = canvasRect;
         ScreenRect = screenRect;
+        _parentScaleX = parentScaleX;
+        PixelsPerUnit = pixelsPerUnit;
     }
 
-    // moves the object sideways by design units and keeps the last layout consistent with it
+    // moves the object sideways by the canvas's design units and keeps the last layout consistent with it
     internal void Nudge(float dx)
     {
-        anchoredPosition.X += dx;
+        anchoredPosition.X += MathF.Abs(_parentScaleX) > 1e-6f ? dx / _parentScaleX : dx;
         CanvasRect = CanvasRect.Offset(dx, 0);
         ScreenRect = ScreenRect.Offset(dx * (Canvas?.Scale ?? 1f), 0);
     }

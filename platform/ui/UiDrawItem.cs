@@ -43,4 +43,9 @@ public struct UiDrawItem
 
     /// <summary>The canvas drawn into.</summary>
     public Canvas? Canvas;
+
+    /// <summary>Window pixels per design unit where it is drawn: the canvas's scale times any local scale or zoom above it; 0 = the canvas's.</summary>
+    public float Scale;
+
+    public readonly float PixelsPerUnit => Scale > 0f ? Scale : Canvas?.Scale ?? 1f;
 }

@@ -27,6 +27,7 @@ public sealed partial class UiSystem
     bool _onDefault;
     bool _waitForRelease;
     UiRect _ringBounds, _ringClip;
+    float _ringScale;
 
     static readonly Comparison<Selectable> ReadingOrder = CompareReadingOrder;
 
@@ -310,12 +311,13 @@ public sealed partial class UiSystem
     }
 
     // the ring is drawn on top of the focused button's canvas, inside the button's clip
-    void NoteFocusRing(SceneObject o, UiRect screen, UiRect clip)
+    void NoteFocusRing(SceneObject o, UiRect screen, UiRect clip, float scale)
     {
         if (_focused == null || o != _focused.Object) return;
         _ringFound = true;
         _ringBounds = screen;
         _ringClip = clip;
+        _ringScale = scale;
     }
 
     void AddFocusRing()
@@ -330,6 +332,7 @@ public sealed partial class UiSystem
             Color = FocusColor,
             Source = null,
             Canvas = _current,
+            Scale = _ringScale,
         });
     }
 

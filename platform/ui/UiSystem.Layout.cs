@@ -66,11 +66,13 @@ public sealed partial class UiSystem
         {
             var s = o.Transform.LocalScale;
             if (s.X != 1f || s.Y != 1f) t = parentT.ScaledAbout(pivot, new Vector2(s.X, s.Y));
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is InterfaceZoom zoom && zoom.IsActiveAndEnabled) t = Zoomed(zoom, o, local, pivot, parentT, t);
         }
         var canvasRect = t.Apply(local);
         var screen = _current.ToScreen(canvasRect);
-        layout?.SetComputed(_current, canvasRect, screen);
-        NoteFocusRing(o, screen, clip);
+        layout?.SetComputed(_current, canvasRect, screen, parentT.Scale.X, _current.Scale * MathF.Abs(t.Scale.Y));
+        NoteFocusRing(o, screen, clip, _current.Scale * MathF.Abs(t.Scale.Y));
 
         var childClip = clip;
         for (int i = 0; i < components.Count; i++)
@@ -104,6 +106,93 @@ public sealed partial class UiSystem
         }
     }
 
+    // what the canvas left of the interface scale, as far as everything below the object still fits;
+    // measured without the object's own scale (a pop-in animation), which works about the same pivot
+    Affine Zoomed(InterfaceZoom zoom, SceneObject o, UiRect local, Vector2 pivot, Affine parentT, Affine t)
+    {
+        zoom.Zoom = 1f;
+        float target = _current.UnmetScale;
+        if (!(target > 1.001f)) return t;
+        var any = false;
+        var b = default(UiRect);
+        Extent(o, local, parentT, ref b, ref any);
+        if (!any || b.Width <= 0 || b.Height <= 0) return t;
+
+        float m = MathF.Max(0f, zoom.margin);
+        float x0 = m, y0 = m, x1 = _current.Size.X - m, y1 = _current.Size.Y - m;
+        var p = parentT.Apply(pivot);
+        float k = target;
+        if (zoom.slide)
+        {
+            k = MathF.Min(k, MathF.Min((x1 - x0) / b.Width, (y1 - y0) / b.Height));
+        }
+        else
+        {
+            k = Room(k, p.X - x0, p.X - b.X);
+            k = Room(k, x1 - p.X, b.XMax - p.X);
+            k = Room(k, p.Y - y0, p.Y - b.Y);
+            k = Room(k, y1 - p.Y, b.YMax - p.Y);
+        }
+        if (!(k > 1.001f)) return t;
+        zoom.Zoom = k;
+        var zoomed = t.ScaledAbout(pivot, new Vector2(k, k));
+        if (!zoom.slide) return zoomed;
+        // back inside along any edge it grew past (in canvas units the zoom scales about p)
+        var r = new UiRect(p.X + (b.X - p.X) * k, p.Y + (b.Y - p.Y) * k, b.Width * k, b.Height * k);
+        float dx = r.X < x0 ? x0 - r.X : r.XMax > x1 ? x1 - r.XMax : 0f;
+        float dy = r.Y < y0 ? y0 - r.Y : r.YMax > y1 ? y1 - r.YMax : 0f;
+        return zoomed with { Offset = zoomed.Offset + new Vector2(dx, dy) };
+    }
+
+    // the largest factor that keeps an edge reach from the pivot inside the room towards that edge
+    static float Room(float k, float room, float reach) => reach > 1e-3f ? MathF.Min(k, room / reach) : k;
+
+    // everything drawn at and below an object, in canvas units; a scroll list counts as its window
+    void Extent(SceneObject o, UiRect local, Affine t, ref UiRect bounds, ref bool any)
+    {
+        var components = o.Components;
+        bool drawn = false, list = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Graphic) drawn = true;
+            else if (c is ScrollList) list = true;
+        }
+        if (drawn || list)
+        {
+            var r = t.Apply(local);
+            bounds = any ? Union(bounds, r) : r;
+            any = true;
+        }
+        if (list) return;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed || StartsCanvas(child)) continue;
+            var layout = child.GetComponent<RectLayout>();
+            UiRect childLocal;
+            Vector2 childPivot;
+            if (layout != null && !layout.IsDestroyed) layout.Compute(local, out childLocal, out childPivot);
+            else
+            {
+                childLocal = local;
+                childPivot = local.Center;
+            }
+            var ct = t;
+            var s = child.Transform.LocalScale;
+            if (s.X != 1f || s.Y != 1f) ct = t.ScaledAbout(childPivot, new Vector2(s.X, s.Y));
+            Extent(child, childLocal, ct, ref bounds, ref any);
+        }
+    }
+
+    static UiRect Union(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new UiRect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
     static bool StartsCanvas(SceneObject o)
     {
         var components = o.Components;
@@ -122,6 +211,7 @@ public sealed partial class UiSystem
             Color = color with { A = color.A * alpha },
             Source = g,
             Canvas = _current,
+            Scale = _current.Scale * textScale,
         };
         bool visible = item.Color.A > 0;
         if (g is Image image)
@@ -161,7 +251,7 @@ public sealed partial class UiSystem
         int n = dropdown.options.Count;
         if (layout?.Canvas is not { } canvas || n == 0) return;
         var r = layout.ScreenRect;
-        float scale = canvas.Scale, pad = 4 * scale, rowHeight = r.Height;
+        float scale = layout.PixelsPerUnit, pad = 4 * scale, rowHeight = r.Height;
         float height = rowHeight * n + 2 * pad;
         float y = r.YMax;
         if (y + height > window.Y && r.Y - height >= 0) y = r.Y - height;
@@ -170,7 +260,7 @@ public sealed partial class UiSystem
         var panel = Sprite.Of(SpriteIcon.RoundedPanel);
 
         _hits.Add(new HitEntry(whole, whole, null, PopupBlocker));
-        _draw.Add(new UiDrawItem { Kind = UiDrawKind.Image, Bounds = list, Clip = whole, Color = dropdown.listColor, Sprite = panel, FillAmount = 1, Canvas = canvas });
+        _draw.Add(new UiDrawItem { Kind = UiDrawKind.Image, Bounds = list, Clip = whole, Color = dropdown.listColor, Sprite = panel, FillAmount = 1, Canvas = canvas, Scale = scale });
         _hits.Add(new HitEntry(list, whole, null, PopupBackground));
 
         float fontSize = (dropdown.itemFontSize > 0 ? dropdown.itemFontSize : dropdown.captionText?.fontSize ?? 24f) * scale;
@@ -180,7 +270,7 @@ public sealed partial class UiSystem
             if (i == dropdown.value || i == _hoverRow)
             {
                 var highlight = i == dropdown.value ? dropdown.selectedItemColor : dropdown.hoveredItemColor;
-                _draw.Add(new UiDrawItem { Kind = UiDrawKind.Image, Bounds = row, Clip = whole, Color = highlight, Sprite = panel, FillAmount = 1, Canvas = canvas });
+                _draw.Add(new UiDrawItem { Kind = UiDrawKind.Image, Bounds = row, Clip = whole, Color = highlight, Sprite = panel, FillAmount = 1, Canvas = canvas, Scale = scale });
             }
             _draw.Add(new UiDrawItem
             {
@@ -192,6 +282,7 @@ public sealed partial class UiSystem
                 FontSize = fontSize,
                 Alignment = TextAlignment.MiddleLeft,
                 Canvas = canvas,
+                Scale = scale,
             });
             _hits.Add(new HitEntry(row, whole, null, i));
         }

@@ -97,19 +97,63 @@ public sealed class VehicleInput : Component, IVehicleInputSource
 
     public int InputPriority => 0;
 
+    /// <summary>
+    /// Design units at the top that the lower controls keep clear of (the HUD's buttons). On a
+    /// canvas too short for the 1280 x 720 layout, a large interface scale say, they draw together
+    /// towards the bottom edge instead of rising into it; their sizes stay.
+    /// </summary>
+    public float topClearance;
+
+    bool _pointerWentDown;
+
     /// <summary>A control rectangle placed for the current window, design units from the top left.</summary>
     public Vector4 Place(Vector4 rect)
     {
         var extra = CanvasSize - new Vector2(1280, 720);
         float x = rect.X + rect.Z * 0.5f > 640f ? rect.X + extra.X : rect.X;
-        float y = rect.Y + rect.W * 0.5f > 360f ? rect.Y + extra.Y : rect.Y;
-        return new Vector4(x, y, rect.Z, rect.W);
+        // everything reaching into the lower half moves with the bottom edge, so a cluster keeps its shape
+        if (!(rect.Y + rect.W > 360f)) return new Vector4(x, rect.Y, rect.Z, rect.W);
+        float fromBottom = 720f - (rect.Y + rect.W * 0.5f);
+        float y = CanvasSize.Y - fromBottom * Squeeze() - rect.W * 0.5f;
+        return new Vector4(x, MathF.Min(y, CanvasSize.Y - rect.W), rect.Z, rect.W);
     }
 
     public Vector2 Place(Vector2 point)
     {
         var r = Place(new Vector4(point.X, point.Y, 0, 0));
         return new Vector2(r.X, r.Y);
+    }
+
+    /// <summary>The steering wheel's centre placed for the current window, kept whole inside it.</summary>
+    public Vector2 WheelCentre
+    {
+        get
+        {
+            var c = Place(wheelCenter);
+            return c with { Y = MathF.Min(c.Y, CanvasSize.Y - wheelRadius) };
+        }
+    }
+
+    // 1, or less where the lower controls would rise into the top band: their distances from the bottom edge shrink by it
+    float Squeeze()
+    {
+        if (CanvasSize.Y >= 720f || topClearance <= 0f) return 1f;
+        float f = 1f;
+        f = Squeezed(f, gasPedal);
+        f = Squeezed(f, brakePedal);
+        f = Squeezed(f, steerLeft);
+        f = Squeezed(f, steerRight);
+        f = Squeezed(f, handbrakeButton);
+        f = Squeezed(f, boostButton);
+        return f;
+    }
+
+    float Squeezed(float f, Vector4 r)
+    {
+        if (!(r.Y + r.W > 360f)) return f;
+        float fromBottom = 720f - (r.Y + r.W * 0.5f);
+        if (fromBottom <= 1f) return f;
+        return MathF.Max(0f, MathF.Min(f, (CanvasSize.Y - topClearance - r.W * 0.5f) / fromBottom));
     }
 
     /// <summary>Window pixels to design units, and the design area's size.</summary>
@@ -262,8 +306,10 @@ public sealed class VehicleInput : Component, IVehicleInputSource
 
         if (mode == MobileControlMode.SteeringWheel)
         {
-            var centre = Place(wheelCenter);
-            if (down && !WheelHeld && pointer.WentDown && Vector2.Distance(design, centre) <= wheelRadius)
+            var centre = WheelCentre;
+            bool wentDown = pointer.WentDown || _pointerWentDown;
+            _pointerWentDown = false;
+            if (down && !WheelHeld && wentDown && Vector2.Distance(design, centre) <= wheelRadius)
             {
                 WheelHeld = true;
                 _lastWheelPointer = design;
@@ -313,7 +359,14 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     protected internal override void OnFrame()
     {
         var input = World.Input;
-        if (input.Blocked || input.PanelUp) return;
+        if (input.Blocked || input.PanelUp)
+        {
+            _pointerWentDown = false;
+            return;
+        }
+        // the inputs are read at the physics step, which a frame may not have: keep the press for it
+        if (input.Pointer.WentDown) _pointerWentDown = true;
+        else if (!input.Pointer.Down) _pointerWentDown = false;
         var keys = Bindings;
         bool camera = (useKeyboard && keys.KeyWentDown(input, DrivingAction.Camera)) || (useGamepad && keys.ButtonWentDown(input, DrivingAction.Camera));
         if (camera) World.FindComponent<VehicleCamera>()?.ChangeCamera();

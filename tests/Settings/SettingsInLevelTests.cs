@@ -185,9 +185,8 @@ public class SettingsInLevelTests
         Settings(d).Set(GameSettings.InterfaceScale, scale);
         d.Step();
         Assert.Equal(scale, d.World.Service<UiSystem>().InterfaceScale);
-        // the HUD's buttons grow or shrink with it (as far as the dialogs still fit)
-        if (scale < 1f) Assert.Equal(before * scale, hud.ScreenRect.Width, 1);
-        else Assert.True(hud.ScreenRect.Width > before * 1.15f);
+        // the HUD's buttons grow or shrink with it
+        Assert.Equal(before * scale, hud.ScreenRect.Width, 1);
 
         d.Session.onPauseClick();
         d.Step();
