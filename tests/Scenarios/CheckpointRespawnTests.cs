@@ -12,6 +12,7 @@ public class CheckpointRespawnTests
     [Theory]
     [InlineData("Level2")]
     [InlineData("Level3")]
+    [InlineData("Level4")]
     [InlineData("Level5")]
     [InlineData("Level6")]
     [InlineData("Level7")]

@@ -12,6 +12,8 @@ public class HazardRespawnTests
 {
     // scene, the checkpoint the respawn comes back to, the anchor the car falls 15 m past, the checkpoint it must reach next
     [Theory]
+    [InlineData("Level4", "Checkpoint1", "blade3", "Checkpoint2")] // the blades start their swing again at the marker
+    [InlineData("Level4", "Checkpoint2", "pend4", "Checkpoint3")] // and so do the pendulums
     [InlineData("Level6", "Checkpoint3", "pillar4", "Checkpoint4")] // the pillars stay up: between them in the lanes
     [InlineData("Level6", "Checkpoint4", "landed", "Checkpoint5")] // the long jump from a standstill, over the pads
     [InlineData("Level7", "Checkpoint2", "bridge1", "Checkpoint3")] // the first bridge lies down behind the respawn

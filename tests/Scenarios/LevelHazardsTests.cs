@@ -27,7 +27,7 @@ public class LevelHazardsTests
             d => d.Car.IsBoosting && Vector3.Distance(d.Car.Transform.Position, d.World.Find("BoostPad")!.Transform.Position) < 30),
         new("Level3", ["Spinner1", "SideBlade2/Blade", "SideBlade3/Blade"], "the pad before the last pair of ramps kicked the car",
             d => d.Car.IsBoosting && Vector3.Distance(d.Car.Transform.Position, d.World.Find("BoostPad3")!.Transform.Position) < 30),
-        new("Level4", ["SwingBlade1/Parked/Arm", "SwingBlade5/Parked/Arm"], "the car let the last pendulum go",
+        new("Level4", ["SwingBlade1/Parked/Spin", "SwingBlade5/Parked/Spin"], "the car let the last pendulum go",
             d => d.World.Find("Pendulum6")!.FindChild("Swinging")!.ActiveSelf),
         new("Level5", ["Hazards/Log 1/Trunk", "Hazards/Log 3/Trunk"], "the first chute's balls were let go and rolled off the road",
             d => d.Find("Hazards/Chute 1/Balls").Children.Count == 0),
