@@ -71,7 +71,7 @@ public sealed partial class ZorvantaGame : Microsoft.Xna.Framework.Game
         Options = options;
         _dataFolder = dataFolder;
         _log = log;
-        RenderBench = options.BenchRender is null ? null : new RenderBenchStats();
+        RenderBench = options.BenchRender is null ? null : new RenderBenchStats(options.RunSeconds ?? HostOptions.RenderBenchSeconds);
         _adsDemo = options.AdsDemo is string kind ? new AdsDemo(kind) : null;
         _regularFont = regularFont;
         _boldFont = boldFont;
@@ -91,6 +91,7 @@ public sealed partial class ZorvantaGame : Microsoft.Xna.Framework.Game
         };
 
         _worldLoading = Task.Run(StartWorld);
+        WarmUpPhysicsBehind(_worldLoading);
 
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -249,6 +250,7 @@ public sealed partial class ZorvantaGame : Microsoft.Xna.Framework.Game
         {
             _realTime.Start();
         }
+        RenderBench?.UpdateStarts();
 
         // the one read of the devices this frame; everything below reads this
         var pp = GraphicsDevice.PresentationParameters;
@@ -287,6 +289,7 @@ public sealed partial class ZorvantaGame : Microsoft.Xna.Framework.Game
 
         base.Update(gameTime);
         if (FramesDrawn == 0 && !_shown) ShowFirstFrameWhole();
+        RenderBench?.UpdateEnds();
     }
 
     // MonoGame runs one update before it shows the window. While it is hidden: upload and warm up
@@ -309,7 +312,7 @@ public sealed partial class ZorvantaGame : Microsoft.Xna.Framework.Game
 
         var allocatedBefore = RenderBench is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         _scene!.Draw(World);
-        RenderBench?.FrameDrawn(_scene.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, _scene.Uploads, _scene.SmoothEdgesDropped);
+        RenderBench?.SceneDrawn(_scene.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, _scene.Uploads, _scene.LastUpload, _scene.SmoothEdgesDropped);
 
         if (World?.TryService<UiSystem>() is { } ui) _interface!.Draw(ui.BuildDrawList());
         _interface!.Draw(_toasts.Items(RealSeconds, new System.Numerics.Vector2(viewport.Width, viewport.Height)));
@@ -323,6 +326,7 @@ public sealed partial class ZorvantaGame : Microsoft.Xna.Framework.Game
         }
 
         base.Draw(gameTime);
+        RenderBench?.DrawEnds();
         if (FramesDrawn == 0) StartupTrace.Mark("first draw");
 
         FramesDrawn++;
@@ -338,8 +342,28 @@ public sealed partial class ZorvantaGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        RenderBench?.Presented();
         HoldFrameRate();
         if (FramesDrawn == 1) StartupTrace.Finish("first frame shown");
+    }
+
+    // A first contact would otherwise stop the frame in which the car first touches something
+    // while the runtime compiles the code behind it: a side world on a worker pays for it while
+    // the window opens, once the game's own world is built (not to slow that down).
+    private void WarmUpPhysicsBehind(Task worldBuilt)
+    {
+        var log = _log;
+        worldBuilt.ContinueWith(_ =>
+        {
+            try
+            {
+                Platform.Physics.PhysicsWarmUp.Run();
+            }
+            catch (Exception e)
+            {
+                log.Write($"physics warm-up failed (the game goes on without it): {e.GetType().Name}: {e.Message}");
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     // Runs inside Draw, before the frame is presented, so the back buffer still holds it.

@@ -27,6 +27,9 @@ public sealed partial class SceneRenderer
     /// <summary>Meshes uploaded and textures painted since the start, for the benchmark's notes.</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>What the last upload was for ("mesh", "tiled copy" or "texture") and whose it was, for the benchmark's notes.</summary>
+    public (string Kind, string? Name) LastUpload { get; private set; }
+
     /// <summary>Draws made unseen to warm the driver up, since the start.</summary>
     public int WarmUps { get; private set; }
 
@@ -48,6 +51,8 @@ public sealed partial class SceneRenderer
             foreach (var mesh in system.Json.Meshes) Gpu(mesh).PinnedFor = _preparedGeneration;
             _textures.PaintAhead(system.Json.Materials);
             _textures.PaintAhead(SceneMaterials(system));
+            _textures.PaintAhead(HiddenMaterials(world));
+            PrepareHidden(world);
         }
 
         var combiners = system.Combiners;
@@ -76,6 +81,34 @@ public sealed partial class SceneRenderer
             _warmPending = true;
             _warmed.Clear();
         }
+    }
+
+    // Renderers of objects the scene holds switched off (pillars that rise when the car comes):
+    // they are uploaded now, with their own tiled copies, and kept, so switching them on costs nothing.
+    void PrepareHidden(World world)
+    {
+        foreach (var o in world.Objects.All())
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not MeshRenderer r || r.mesh == null || r.IsCombined || r.IsActiveAndEnabled) continue;
+                var gpu = Gpu(r.mesh);
+                gpu.PinnedFor = _preparedGeneration;
+                if (!NeedsUvCopy(r)) continue;
+                var copy = UvCopyFor(r, gpu);
+                copy.PinnedFor = _preparedGeneration;
+                copy.Update(r, r.mesh.Indices);
+            }
+        }
+    }
+
+    static IEnumerable<Material> HiddenMaterials(World world)
+    {
+        foreach (var o in world.Objects.All())
+            foreach (var c in o.Components)
+                if (c is MeshRenderer { IsActiveAndEnabled: false } r)
+                    foreach (var m in r.materials) yield return m;
     }
 
     IEnumerable<Material> SceneMaterials(RenderSystem system)
@@ -156,6 +189,7 @@ public sealed partial class SceneRenderer
             gpu = GpuMesh.Upload(_device, mesh);
             _meshes[mesh] = gpu;
             Uploads++;
+            LastUpload = ("mesh", mesh.Name);
             ForgetBindings();
         }
         gpu.LastUsed = _frame;
@@ -165,6 +199,7 @@ public sealed partial class SceneRenderer
     void TextureUploaded()
     {
         Uploads++;
+        LastUpload = ("texture", null);
         ForgetBindings();
     }
 

@@ -420,7 +420,7 @@ public sealed partial class SceneRenderer : IDisposable
     void DrawTransparent()
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, TransparentItem.FarFirst);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentItem.FarFirst);
         _device.BlendState = SeeThrough;
         _device.DepthStencilState = DepthStencilState.DepthRead;
         _device.RasterizerState = RasterizerState.CullClockwise;
@@ -479,6 +479,7 @@ public sealed partial class SceneRenderer : IDisposable
             copy = new UvCopy(_device, gpu);
             _uvCopies[r] = copy;
             Uploads++;
+            LastUpload = ("tiled copy", r.Object.Name);
         }
         copy.LastUsed = _frame;
         return copy;
@@ -496,7 +497,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         _staleCopies.Clear();
         foreach (var (r, copy) in _uvCopies)
-            if (_frame - copy.LastUsed > PruneFrames || r.IsDestroyed) _staleCopies.Add(r);
+            if ((_frame - copy.LastUsed > PruneFrames && copy.PinnedFor != _preparedGeneration) || r.IsDestroyed) _staleCopies.Add(r);
         foreach (var r in _staleCopies)
         {
             _uvCopies[r].Dispose();

@@ -10,5 +10,6 @@ internal struct TransparentItem(MeshRenderer renderer, int subMesh, System.Numer
     public System.Numerics.Matrix4x4 World = world;
     public float DistanceSquared = distanceSquared;
 
-    public static readonly IComparer<TransparentItem> FarFirst = Comparer<TransparentItem>.Create(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
+    // a Comparison, not an IComparer: sorting with a comparer makes a new delegate on every call
+    public static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 }

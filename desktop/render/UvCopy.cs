@@ -30,6 +30,9 @@ internal sealed class UvCopy : IDisposable
     public DynamicVertexBuffer Buffer { get; }
     public long LastUsed { get; set; }
 
+    /// <summary>The scene load that may draw it: kept while that scene is shown, drawn or not.</summary>
+    public int PinnedFor { get; set; } = -1;
+
     /// <summary>Brings the copy up to date with the renderer's materials.</summary>
     public void Update(MeshRenderer renderer, ReadOnlySpan<int> indices)
     {

@@ -34,6 +34,9 @@ public sealed class InterfaceRenderer : IDisposable
     readonly Vector2[] _fanPoints = new Vector2[FillGeometry.MaxFanPoints];
     readonly RasterizerState _scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     readonly TextLayout _layout = new();
+    // font sizes whose figures are already in the glyph atlas
+    readonly HashSet<(int Size, bool Bold)> _figuresReady = new(64);
+    const string Figures = "0123456789:.,+-%/ ";
     bool _begun;
     Rectangle _clip;
 
@@ -209,6 +212,9 @@ public sealed class InterfaceRenderer : IDisposable
         float shadowOffset = MathF.Max(1f, size / 18f);
 
         Begin(clip);
+        // Texts that change while a level runs are clocks, speeds and coins: all their figures go
+        // into the atlas the first time a size is used, not one new glyph a tick later on.
+        if (_figuresReady.Add((size, item.Bold))) font.DrawText(_batch, Figures, new XnaVector2(-4096, -4096), Color.Transparent);
         foreach (var line in lines)
         {
             float x = column switch

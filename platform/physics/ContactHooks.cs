@@ -20,7 +20,9 @@ internal enum ContactHooks
 
 internal static class ContactHookTable
 {
-    static readonly ConcurrentDictionary<Type, ContactHooks> Cache = new();
+    // room for every component type the game has, so that it never grows (and compiles the code
+    // that grows it) in the middle of a level
+    static readonly ConcurrentDictionary<Type, ContactHooks> Cache = new(Environment.ProcessorCount, 512);
     static readonly Func<Type, ContactHooks> Finder = Find;
 
     public static ContactHooks Of(Type type) => Cache.GetOrAdd(type, Finder);

@@ -135,10 +135,12 @@ public sealed partial class PhysicsSystem
         {
             var rb = _jitter.CreateRigidBody();
             rb.Tag = c;
-            foreach (var s in _shapeScratch) rb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            // static and in place before its shapes enter the broad phase, which then never pairs
+            // them with the other static pieces around
             rb.MotionType = MotionType.Static;
             rb.Position = PhysicsConvert.ToJ(t.Position);
             rb.Orientation = PhysicsConvert.ToJ(t.Rotation);
+            foreach (var s in _shapeScratch) rb.AddShape(s, MassInertiaUpdateMode.Preserve);
             rb.Friction = Math.Max(0f, c.friction);
             rb.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
             c.StaticBody = rb;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Zorvanta.Platform.Engine;
@@ -51,6 +52,7 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
             AllowDeactivation = true,
         };
         _jitter.BroadPhaseFilter = new TriggerPairFilter(this);
+        _jitter.DynamicTree.Filter = KeepsPair;
         _preSubStep = OnPreSubStep;
         _jitter.PreSubStep += _preSubStep;
         InitContacts();
@@ -69,6 +71,15 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
     }
 
     public static PhysicsSystem Of(Engine.World world) => world.Service<PhysicsSystem>();
+
+    // Two static pieces never touch nor report to each other. Left paired, a level's road and rails
+    // fill the broad phase's table at load, and as the pairs are let go it shrinks into a fresh
+    // array during play.
+    static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
+        return !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+    }
 
     public Vector3 Gravity
     {
@@ -92,6 +103,9 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
     public long StepCount { get; private set; }
 
     internal JWorld Jitter => _jitter;
+
+    /// <summary>Pairs of shapes whose boxes overlap, the broad phase's table: for tests and benchmarks.</summary>
+    public int BroadPhasePairs => _jitter.DynamicTree.HashSetInfo.Count;
 
     internal void AddSubStepListener(ISubStepListener listener)
     {

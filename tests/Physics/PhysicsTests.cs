@@ -380,4 +380,39 @@ public class PhysicsTests
         Assert.True(f.Physics.Raycast(at - new Vector3(0, 5, 0), Vector3.UnitY, out var hit, 10f), "not found at the new place " + at);
         Assert.Equal("Post", hit.Object.Name);
     }
+
+    // A level's road and rails overlap one another all along the track: left paired, they fill the
+    // broad phase at load and its table shrinks into a new array during play. The car still
+    // pairs with the pieces under it.
+    [Fact]
+    public void Overlapping_static_pieces_are_never_paired_but_a_body_on_them_is()
+    {
+        using var f = new PhysicsFixture();
+        for (int i = 0; i < 40; i++) f.Box("Road" + i, new Vector3(i * 0.5f, 0, 0), new Vector3(2, 1, 8), mass: null);
+        var car = f.Box("Car", new Vector3(10, 1.2f, 0));
+        var log = car.AddComponent<ContactRecorder>();
+
+        f.Steps(20);
+        Assert.InRange(f.Physics.BroadPhasePairs, 1, 12);
+        Assert.True(log.Count("collision enter:Road") > 0);
+        Assert.Equal(1.0f, car.Transform.Position.Y, 1);
+    }
+
+    // The host runs it on a worker while the window opens: it must leave nothing behind, whatever
+    // the game's own world is doing meanwhile.
+    [Fact]
+    public async Task The_warm_up_world_runs_beside_a_live_one_and_leaves_nothing_behind()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Crate", new Vector3(0, 3, 0));
+        var before = Directory.GetDirectories(Path.GetTempPath(), "zorvanta-warmup-*").Length;
+
+        var warmUp = Task.Run(PhysicsWarmUp.Run);
+        f.Seconds(2f);
+        await warmUp;
+
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.Equal(before, Directory.GetDirectories(Path.GetTempPath(), "zorvanta-warmup-*").Length);
+    }
 }

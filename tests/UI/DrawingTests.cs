@@ -109,19 +109,42 @@ public sealed class DrawingTests
         const string text = "Sorry, Video is not ready yet. Please try again Later";
         float width = f.MeasureString(text).X;
 
-        var one = layout.Lines(f, text, 24, false, 0);
+        var one = layout.Lines(f, text, 24, false, 0).ToArray();
         Assert.Equal(text, text.Substring(one[0].Start, one[0].Length));
+        Assert.Equal(width, one[0].Width, 1);
 
-        var lines = layout.Lines(f, text, 24, false, (int)(width / 2));
+        var lines = layout.Lines(f, text, 24, false, (int)(width / 2)).ToArray();
         Assert.True(lines.Length >= 2);
         var rebuilt = string.Join(" ", lines.Select(l => text.Substring(l.Start, l.Length)));
         Assert.Equal(text, rebuilt);
         Assert.All(lines, l => Assert.True(l.Width <= width / 2 + 1));
-        Assert.Same(lines, layout.Lines(f, text, 24, false, (int)(width / 2)));
+        Assert.Equal(lines, layout.Lines(f, text, 24, false, (int)(width / 2)).ToArray());
 
         // a word longer than the width stays whole on its own line; line breaks in the text are kept
-        var narrow = layout.Lines(f, "Congratulation, You", 24, false, 10);
+        var narrow = layout.Lines(f, "Congratulation, You", 24, false, 10).ToArray();
         Assert.Equal(["Congratulation,", "You"], narrow.Select(l => "Congratulation, You".Substring(l.Start, l.Length)));
         Assert.Equal(2, layout.Lines(f, "Not Enough\nCash", 24, false, 0).Length);
+    }
+
+    // A clock's label is a new text every tick: laying one out, or one seen before, allocates
+    // nothing, and after the cache starts afresh the lines are still right.
+    [Fact]
+    public void Laying_out_new_texts_allocates_nothing_once_warm()
+    {
+        using var font = FontLocator.ForThisMachine().Load(FontFace.Regular);
+        var f = font.GetFont(24);
+        var layout = new TextLayout();
+        var labels = Enumerable.Range(0, 2000).Select(i => $"{i / 60}:{i % 60:00} left, keep going").ToArray();
+        // once through: the font's own caches of glyphs and letter pairs fill; the layout's holds
+        // only the last few hundred, so the second pass lays most of them out again
+        foreach (var l in labels) layout.Lines(f, l, 24, false, 120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var l in labels) layout.Lines(f, l, 24, false, 120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var last = labels[^1];
+        var lines = layout.Lines(f, last, 24, false, 120).ToArray();
+        Assert.Equal(last, string.Join(" ", lines.Select(l => last.Substring(l.Start, l.Length))));
     }
 }
