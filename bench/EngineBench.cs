@@ -30,7 +30,7 @@ public static class EngineBench
     }
 
     // a leaf eight deep: its world position read with nothing moved, and after its root moved
-    static void TransformReads(World world)
+    private static void TransformReads(World world)
     {
         var root = world.CreateObject("Chain");
         var leaf = root;
@@ -63,16 +63,16 @@ public static class EngineBench
         Program.Figure("engine_position_read_depth8_root_moved", moved * 1e6, "ns");
     }
 
-    static double Elapsed(long since) => (System.Diagnostics.Stopwatch.GetTimestamp() - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    private static double Elapsed(long since) => (System.Diagnostics.Stopwatch.GetTimestamp() - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    sealed class Spinner : Component
+    private sealed class Spinner : Component
     {
         protected override void OnFrame() => Transform.Rotate(new Vector3(0, 90f * Time.DeltaTime, 0));
     }
 
-    sealed class Pusher : Component
+    private sealed class Pusher : Component
     {
-        float _phase;
+        private float _phase;
         protected override void OnPhysicsStep()
         {
             _phase += Time.DeltaTime;

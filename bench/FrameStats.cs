@@ -5,9 +5,9 @@ namespace Zorvanta.Bench;
 /// <summary>Times and allocation of a run of frames; mean and p99 per frame.</summary>
 public sealed class FrameStats
 {
-    readonly List<double> _ms = new();
-    long _bytes;
-    int _frames;
+    private readonly List<double> _ms = new();
+    private long _bytes;
+    private int _frames;
 
     public void Measure(int frames, Action frame)
     {

@@ -30,7 +30,7 @@ public static class FuzzBench
         Report("fuzz_preferences", HostileFiles.Run(HostileFiles.PreferenceFiles, HostileFiles.CheckPreferencesFile, cases, seed, threads));
     }
 
-    static void Report(string name, HostileFiles.Result r)
+    private static void Report(string name, HostileFiles.Result r)
     {
         Program.Figure(name + "_cases", r.Cases, "cases");
         Program.Figure(name + "_rate", r.Cases / r.Elapsed.TotalSeconds, "cases/s");

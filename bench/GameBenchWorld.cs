@@ -7,7 +7,7 @@ namespace Zorvanta.Bench;
 /// <summary>A world on the game's own scenes, in a data folder of its own that goes with it.</summary>
 internal sealed class GameBenchWorld : IDisposable
 {
-    readonly string _data;
+    private readonly string _data;
 
     public GameBenchWorld(string name)
     {
@@ -35,7 +35,7 @@ internal sealed class GameBenchWorld : IDisposable
         Delete();
     }
 
-    void Delete()
+    private void Delete()
     {
         try { Directory.Delete(_data, true); }
         catch (IOException) { }

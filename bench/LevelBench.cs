@@ -20,8 +20,8 @@ namespace Zorvanta.Bench;
 /// </remarks>
 public static class LevelBench
 {
-    const float Frame = 1f / 60f;
-    const double StartUpSeconds = 2.0;
+    private const float Frame = 1f / 60f;
+    private const double StartUpSeconds = 2.0;
 
     public static void Run(string[] args)
     {
@@ -114,13 +114,13 @@ public static class LevelBench
     }
 
     /// <summary>The car is on the road and the level is being played.</summary>
-    static bool Driving(Game_Manager session, CarController car) =>
+    private static bool Driving(Game_Manager session, CarController car) =>
         !session.isComplete && !session.isFail && session.current_Status == GameStatus.Game_Play && car.time_ == 0f
         && session.Object.World.Time.TimeSinceSceneLoad < 600;
 
-    static double Elapsed(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+    private static double Elapsed(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
 
-    static double Option(string[] args, string name, double fallback)
+    private static double Option(string[] args, string name, double fallback)
     {
         int i = Array.IndexOf(args, name);
         if (i < 0 || i + 1 >= args.Length) return fallback;

@@ -15,7 +15,7 @@ namespace Zorvanta.Bench;
 /// </summary>
 public static class MedalBench
 {
-    const float Frame = 1f / 60f;
+    private const float Frame = 1f / 60f;
 
     public static void Run(string[] args)
     {
@@ -63,7 +63,7 @@ public static class MedalBench
             $"suggested: {{\"gold\": {gold}, \"silver\": {Math.Ceiling(gold * 1.15)}, \"bronze\": {Math.Ceiling(gold * 1.4)}}}"));
     }
 
-    static double Option(string[] args, string name, double fallback)
+    private static double Option(string[] args, string name, double fallback)
     {
         int i = Array.IndexOf(args, name);
         if (i < 0 || i + 1 >= args.Length) return fallback;

@@ -74,7 +74,7 @@ public static class MemoryBench
     }
 
     // under xvfb-run the game is a grandchild: the process below ours with the program's name
-    static int FindGame(int root, string programFile)
+    private static int FindGame(int root, string programFile)
     {
         var name = programFile.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : programFile;
         var parents = new Dictionary<int, int>();
@@ -104,7 +104,7 @@ public static class MemoryBench
         return -1;
     }
 
-    static (long HighWaterKb, long ResidentKb)? ReadStatus(int pid)
+    private static (long HighWaterKb, long ResidentKb)? ReadStatus(int pid)
     {
         try
         {
@@ -122,6 +122,6 @@ public static class MemoryBench
         }
     }
 
-    static long Kilobytes(string line) =>
+    private static long Kilobytes(string line) =>
         long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 }

@@ -13,7 +13,7 @@ namespace Zorvanta.Bench;
 /// </summary>
 public static class MenuBench
 {
-    const float Frame = 1f / 60f;
+    private const float Frame = 1f / 60f;
 
     public static void Run(string[] args)
     {
@@ -59,5 +59,5 @@ public static class MenuBench
         if (!still) Program.Figure("menu_live_recoveries", live.Recoveries, "times put back on the road");
     }
 
-    static double Elapsed(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+    private static double Elapsed(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
 }

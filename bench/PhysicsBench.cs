@@ -15,10 +15,10 @@ namespace Zorvanta.Bench;
 /// </summary>
 public static class PhysicsBench
 {
-    const int DefaultPieces = 300;
-    const int Crates = 30;
+    private const int DefaultPieces = 300;
+    private const int Crates = 30;
     // the pieces' spacing stays that of 300 round a 320 m ring
-    const float RadiusPerPiece = 320f / DefaultPieces;
+    private const float RadiusPerPiece = 320f / DefaultPieces;
 
     public static void Run(string[] args)
     {
@@ -68,10 +68,10 @@ public static class PhysicsBench
         Directory.Delete(data, true);
     }
 
-    static Quaternion LookAlong(Vector3 d) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+    private static Quaternion LookAlong(Vector3 d) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
 
     /// <summary>A flat ring road of box pieces, with a track line along it.</summary>
-    static TrackLine BuildLoop(World world, int pieces)
+    private static TrackLine BuildLoop(World world, int pieces)
     {
         var root = world.CreateObject("Loop");
         var points = new Vector3[pieces];
@@ -94,7 +94,7 @@ public static class PhysicsBench
         return line;
     }
 
-    static List<PhysicsBody> BuildCrates(World world)
+    private static List<PhysicsBody> BuildCrates(World world)
     {
         var platform = world.CreateObject("Platform");
         platform.Transform.Position = new Vector3(0, -0.5f, 0);

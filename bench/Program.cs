@@ -5,7 +5,7 @@ namespace Zorvanta.Bench;
 /// <summary>dotnet run -c Release --project bench -- NAME [ARGS]; prints "figure: value unit" lines.</summary>
 public static class Program
 {
-    static readonly Dictionary<string, (string Help, Action<string[]> Run)> Benchmarks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string Help, Action<string[]> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
         ["engine"] = ("frame cost of the engine alone: 2,000 objects, 500 per-frame and 100 per-step components", EngineBench.Run),
         ["render"] = ("frames per second, frame times and draw calls of the real renderer at 1280x720: render SCENE|track [--quality N] [--seconds N] [--autopilot KMH]", RenderBench.Run),

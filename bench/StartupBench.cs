@@ -15,8 +15,8 @@ namespace Zorvanta.Bench;
 /// </summary>
 public static class StartupBench
 {
-    const int Width = 1280, Height = 720;
-    static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
+    private const int Width = 1280, Height = 720;
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
 
     public static void Run(string[] args)
     {
@@ -83,7 +83,7 @@ public static class StartupBench
         }
     }
 
-    static (double Wall, double? FirstPixel, List<(string, double)> Trace) RunOnce(string game, string? scene, VirtualScreen screen, string data)
+    private static (double Wall, double? FirstPixel, List<(string, double)> Trace) RunOnce(string game, string? scene, VirtualScreen screen, string data)
     {
         var start = StartInfo(game);
         start.ArgumentList.Add("--frames");
@@ -139,9 +139,9 @@ public static class StartupBench
     /// "--game dotnet-run" starts the game as the README's play command does: `dotnet run` on the
     /// checkout's desktop project (its Debug build, with the check that it is up to date).
     /// </summary>
-    const string DotnetRun = "dotnet-run";
+    private const string DotnetRun = "dotnet-run";
 
-    static ProcessStartInfo StartInfo(string game)
+    private static ProcessStartInfo StartInfo(string game)
     {
         if (game == DotnetRun)
         {
@@ -155,7 +155,7 @@ public static class StartupBench
         return start;
     }
 
-    static double Median(List<double> values)
+    private static double Median(List<double> values)
     {
         if (values.Count == 0) return double.NaN;
         var sorted = values.Order().ToArray();
@@ -179,15 +179,15 @@ public static class StartupBench
     }
 
     /// <summary>An Xvfb screen whose memory is a file we can watch: black until the game draws.</summary>
-    sealed class VirtualScreen : IDisposable
+    private sealed class VirtualScreen : IDisposable
     {
-        readonly Process _server;
-        readonly MemoryMappedFile _file;
-        readonly MemoryMappedViewAccessor _view;
-        readonly long _pixels;
-        readonly int _stride;
+        private readonly Process _server;
+        private readonly MemoryMappedFile _file;
+        private readonly MemoryMappedViewAccessor _view;
+        private readonly long _pixels;
+        private readonly int _stride;
 
-        VirtualScreen(Process server, string display, MemoryMappedFile file, MemoryMappedViewAccessor view, long pixels, int stride)
+        private VirtualScreen(Process server, string display, MemoryMappedFile file, MemoryMappedViewAccessor view, long pixels, int stride)
         {
             _server = server;
             Display = display;
@@ -227,8 +227,11 @@ public static class StartupBench
         public bool AnyPixelLit()
         {
             for (int y = 4; y < Height; y += 16)
+            {
                 for (int x = 4; x < Width; x += 16)
                     if ((_view.ReadUInt32(_pixels + (long)y * _stride + x * 4) & 0xFFFFFF) != 0) return true;
+            }
+
             return false;
         }
 

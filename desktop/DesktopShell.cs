@@ -10,8 +10,8 @@ namespace Zorvanta.Desktop;
 /// </summary>
 public sealed class DesktopShell : IShell
 {
-    readonly object _gate = new();
-    readonly List<string> _pendingToasts = new();
+    private readonly object _gate = new();
+    private readonly List<string> _pendingToasts = new();
 
     /// <summary>The toasts asked for since the last call; the overlay draws them.</summary>
     public void TakeToasts(List<string> into)
@@ -55,5 +55,5 @@ public sealed class DesktopShell : IShell
     }
 
     [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
-    static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+    private static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 }

@@ -18,27 +18,27 @@ public static class GameIcon
     public const int PngSize = 256;
 
     // 4 x 4 samples per pixel: smooth edges without a rasteriser
-    const int Samples = 4;
+    private const int Samples = 4;
 
-    const float Corner = 0.2f;
-    const float RoadHalfWidth = 0.085f;
-    const float Rim = 0.022f;
-    const float LineHalfWidth = 0.013f;
+    private const float Corner = 0.2f;
+    private const float RoadHalfWidth = 0.085f;
+    private const float Rim = 0.022f;
+    private const float LineHalfWidth = 0.013f;
 
-    static readonly Vector2[] Road = [new(0.25f, 0.29f), new(0.75f, 0.29f), new(0.25f, 0.71f), new(0.75f, 0.71f)];
-    static readonly Vector2 ShadowOffset = new(0.018f, 0.032f);
-    static readonly (Vector2 Centre, float Radius)[] Clouds =
+    private static readonly Vector2[] Road = [new(0.25f, 0.29f), new(0.75f, 0.29f), new(0.25f, 0.71f), new(0.75f, 0.71f)];
+    private static readonly Vector2 ShadowOffset = new(0.018f, 0.032f);
+    private static readonly (Vector2 Centre, float Radius)[] Clouds =
     [
         (new(0.12f, 1.02f), 0.17f), (new(0.34f, 0.97f), 0.15f), (new(0.56f, 1.03f), 0.17f),
         (new(0.80f, 0.96f), 0.16f), (new(1.00f, 1.02f), 0.15f),
     ];
 
-    static readonly Vector3 SkyTop = Colour(0x1B, 0x4F, 0xB8);
-    static readonly Vector3 SkyBottom = Colour(0x6C, 0xC4, 0xF5);
-    static readonly Vector3 Cloud = Colour(0xF4, 0xF8, 0xFC);
-    static readonly Vector3 RimColour = Colour(0x16, 0x1C, 0x28);
-    static readonly Vector3 Amber = Colour(0xFF, 0xB3, 0x00);
-    static readonly Vector3 Line = Colour(0xFF, 0xFF, 0xFF);
+    private static readonly Vector3 SkyTop = Colour(0x1B, 0x4F, 0xB8);
+    private static readonly Vector3 SkyBottom = Colour(0x6C, 0xC4, 0xF5);
+    private static readonly Vector3 Cloud = Colour(0xF4, 0xF8, 0xFC);
+    private static readonly Vector3 RimColour = Colour(0x16, 0x1C, 0x28);
+    private static readonly Vector3 Amber = Colour(0xFF, 0xB3, 0x00);
+    private static readonly Vector3 Line = Colour(0xFF, 0xFF, 0xFF);
 
     /// <summary>Straight (not premultiplied) RGBA bytes, rows from the top.</summary>
     public static byte[] Paint(int size)
@@ -112,7 +112,7 @@ public static class GameIcon
         return output.ToArray();
     }
 
-    static Vector3 Sample(Vector2 p, bool centreLine)
+    private static Vector3 Sample(Vector2 p, bool centreLine)
     {
         var colour = Vector3.Lerp(SkyTop, SkyBottom, p.Y);
         foreach (var (centre, radius) in Clouds)
@@ -135,7 +135,7 @@ public static class GameIcon
     }
 
     // distance to the road's middle line, and how far along the road the nearest point lies
-    static float RoadDistance(Vector2 p, out float along)
+    private static float RoadDistance(Vector2 p, out float along)
     {
         float best = float.MaxValue;
         float travelled = 0;
@@ -157,7 +157,7 @@ public static class GameIcon
         return best;
     }
 
-    static bool InTile(Vector2 p, float margin)
+    private static bool InTile(Vector2 p, float margin)
     {
         float half = 0.5f - margin;
         // a rounded square: the distance from the inner square, against the corner's radius
@@ -165,7 +165,7 @@ public static class GameIcon
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) <= Corner;
     }
 
-    static Vector3 Colour(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
+    private static Vector3 Colour(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

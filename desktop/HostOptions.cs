@@ -158,9 +158,7 @@ public sealed record HostOptions(
         {
             var split = v.IndexOf('=', StringComparison.Ordinal);
             if (split <= 0 || split == v.Length - 1
-                || !double.TryParse(v[..split], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !(at >= 0))
-                return $"--shot needs SECONDS=PATH, not '{v}'";
-            o = o with { Shots = [.. o.Shots, (at, v[(split + 1)..])] };
+                || !double.TryParse(v[..split], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !(at >= 0)) { return $"--shot needs SECONDS=PATH, not '{v}'"; } o = o with { Shots = [.. o.Shots, (at, v[(split + 1)..])] };
             return null;
         }, MayRepeat: true),
         new("--quality", "N", "start at engine quality level N (0 to 5)", (ref HostOptions o, string v) =>

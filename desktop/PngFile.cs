@@ -6,7 +6,7 @@ namespace Zorvanta.Desktop;
 /// <summary>The parts of a PNG file that screenshots and the icon share.</summary>
 internal static class PngFile
 {
-    static readonly uint[] CrcTable = MakeCrcTable();
+    private static readonly uint[] CrcTable = MakeCrcTable();
 
     public static void WriteSignature(Stream output) =>
         output.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -58,13 +58,13 @@ internal static class PngFile
         output.Write(word);
     }
 
-    static uint Crc(uint crc, ReadOnlySpan<byte> data)
+    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 
-    static uint[] MakeCrcTable()
+    private static uint[] MakeCrcTable()
     {
         var table = new uint[256];
         for (uint n = 0; n < 256; n++)

@@ -42,7 +42,7 @@ public static class Screenshot
         });
     }
 
-    static void Write(string full, Color[] pixels, int width, int height)
+    private static void Write(string full, Color[] pixels, int width, int height)
     {
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))

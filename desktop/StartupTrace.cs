@@ -13,10 +13,10 @@ internal static class StartupTrace
 {
     public const string Variable = "ZORVANTA_STARTUP_TRACE";
 
-    static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable));
-    static readonly long MainAt = Stopwatch.GetTimestamp();
-    static readonly double BeforeMainMs = On ? SinceProcessStartMs() : 0;
-    static bool _done;
+    private static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable));
+    private static readonly long MainAt = Stopwatch.GetTimestamp();
+    private static readonly double BeforeMainMs = On ? SinceProcessStartMs() : 0;
+    private static bool _done;
 
     /// <summary>Notes that a phase has ended.</summary>
     public static void Mark(string phase)
@@ -35,7 +35,7 @@ internal static class StartupTrace
     }
 
     // the kernel's start time of this process is in clock ticks since boot, the same clock as /proc/uptime
-    static double SinceProcessStartMs()
+    private static double SinceProcessStartMs()
     {
         try
         {

@@ -9,7 +9,7 @@ namespace Zorvanta.Desktop;
 internal static class WindowIcon
 {
     // large enough for a dock or an Alt+Tab switcher, small enough to paint in a millisecond
-    const int Size = 64;
+    private const int Size = 64;
 
     /// <summary>Paints the window's icon on a worker, to be applied once the window is made.</summary>
     public static Task<byte[]> StartPainting() => Task.Run(() => GameIcon.Paint(Size));

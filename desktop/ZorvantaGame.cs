@@ -12,11 +12,11 @@ using Zorvanta.Desktop.UI;
 using Zorvanta.Game.Level;
 using Zorvanta.Platform;
 using Zorvanta.Platform.Vehicle;
-using UiSystem = Zorvanta.Platform.UI.UiSystem;
+using DebugLog = Zorvanta.Platform.Engine.DebugLog;
 using StopwatchClock = Zorvanta.Platform.Engine.StopwatchClock;
+using UiSystem = Zorvanta.Platform.UI.UiSystem;
 using World = Zorvanta.Platform.Engine.World;
 using WorldOptions = Zorvanta.Platform.Engine.WorldOptions;
-using DebugLog = Zorvanta.Platform.Engine.DebugLog;
 
 namespace Zorvanta.Desktop;
 

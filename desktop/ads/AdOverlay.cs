@@ -16,17 +16,17 @@ namespace Zorvanta.Desktop.Ads;
 /// </summary>
 internal sealed class AdOverlay : IDisposable
 {
-    const int MaxCountdown = 99;
-    static readonly Buttons[] CloseButtons = [Buttons.B, Buttons.Back];
-    static readonly Buttons[] HeldButtons = [Buttons.A, Buttons.B, Buttons.X, Buttons.Y, Buttons.Back, Buttons.Start];
+    private const int MaxCountdown = 99;
+    private static readonly Buttons[] CloseButtons = [Buttons.B, Buttons.Back];
+    private static readonly Buttons[] HeldButtons = [Buttons.A, Buttons.B, Buttons.X, Buttons.Y, Buttons.Back, Buttons.Start];
 
-    readonly List<BannerView> _banners = new();
+    private readonly List<BannerView> _banners = new();
     // formatted once, so the countdown allocates nothing per frame
-    readonly string[] _countdownTexts = new string[MaxCountdown + 1];
-    readonly string[] _numbers = new string[MaxCountdown + 1];
-    AdPainter? _painter;
-    bool _swallowing;
-    bool _blockedByUs;
+    private readonly string[] _countdownTexts = new string[MaxCountdown + 1];
+    private readonly string[] _numbers = new string[MaxCountdown + 1];
+    private AdPainter? _painter;
+    private bool _swallowing;
+    private bool _blockedByUs;
 
     public AdOverlay()
     {
@@ -68,7 +68,7 @@ internal sealed class AdOverlay : IDisposable
         }
     }
 
-    static bool AnythingHeld(DeviceFrame devices)
+    private static bool AnythingHeld(DeviceFrame devices)
     {
         var mouse = devices.Mouse;
         if (devices.Keyboard.GetPressedKeyCount() > 0 || mouse.LeftButton == ButtonState.Pressed || mouse.RightButton == ButtonState.Pressed) return true;
@@ -103,14 +103,14 @@ internal sealed class AdOverlay : IDisposable
         batch.End();
     }
 
-    static void Badge(AdPainter p, int x, int y, int size, string text = "Ad")
+    private static void Badge(AdPainter p, int x, int y, int size, string text = "Ad")
     {
         int w = (int)(size * (0.8f + 0.5f * text.Length));
         p.Fill(new Rectangle(x, y, w, (int)(size * 1.5f)), new Color(250, 206, 60));
         p.Text(text, new Vector2(x + w / 2f, y + size * 0.12f), size, w, new Color(30, 30, 30), bold: true, centred: true);
     }
 
-    static void Pill(AdPainter p, Rectangle r, Color c, string text)
+    private static void Pill(AdPainter p, Rectangle r, Color c, string text)
     {
         float radius = r.Height / 2f;
         p.Disc(new Vector2(r.X + radius, r.Center.Y), radius, c);
@@ -120,7 +120,7 @@ internal sealed class AdOverlay : IDisposable
         p.Text(text, new Vector2(r.Center.X, r.Center.Y - size * 0.62f), size, r.Width - r.Height / 2, Color.White, bold: true, centred: true);
     }
 
-    static void DrawBannerStrip(AdPainter p, HouseAd ad, Rectangle strip, double t)
+    private static void DrawBannerStrip(AdPainter p, HouseAd ad, Rectangle strip, double t)
     {
         p.Fill(strip, new Color(18, 22, 34));
         p.Fill(new Rectangle(strip.X, strip.Y, strip.Width, Math.Max(2, strip.Height / 30)), ad.Accent);
@@ -138,7 +138,7 @@ internal sealed class AdOverlay : IDisposable
         Badge(p, strip.X + pad / 2, strip.Y + pad / 2, Math.Max(9, strip.Height / 9));
     }
 
-    static void DrawRectBanner(AdPainter p, HouseAd ad, Rectangle r, double t)
+    private static void DrawRectBanner(AdPainter p, HouseAd ad, Rectangle r, double t)
     {
         p.Fill(r, new Color(18, 22, 34));
         int pad = Math.Max(4, r.Width / 40);
@@ -153,7 +153,7 @@ internal sealed class AdOverlay : IDisposable
         Badge(p, r.X + pad, r.Y + pad, Math.Max(9, r.Height / 24));
     }
 
-    static void CloseButton(AdPainter p, Rectangle b, string? label, Point window)
+    private static void CloseButton(AdPainter p, Rectangle b, string? label, Point window)
     {
         var centre = new Vector2(b.Center.X, b.Center.Y);
         p.Disc(centre, b.Width / 2f, new Color(250, 250, 250));
@@ -167,7 +167,7 @@ internal sealed class AdOverlay : IDisposable
         p.Text(label, new Vector2(b.X - size * 0.6f, b.Center.Y - size * 0.62f), size, w, Color.White, toTheLeft: true);
     }
 
-    void DrawInterstitial(AdPainter p, HouseAd ad, Point window, double t)
+    private void DrawInterstitial(AdPainter p, HouseAd ad, Point window, double t)
     {
         p.Fill(new Rectangle(0, 0, window.X, window.Y), new Color(8, 10, 16) * 0.92f);
         var card = AdLayout.InterstitialCard(window);
@@ -186,7 +186,7 @@ internal sealed class AdOverlay : IDisposable
         CloseButton(p, AdLayout.CloseButton(window), "Close (Esc)", window);
     }
 
-    void DrawRewarded(AdPainter p, HouseAd ad, Point window, double t, double secondsLeft, double total)
+    private void DrawRewarded(AdPainter p, HouseAd ad, Point window, double t, double secondsLeft, double total)
     {
         var screen = new Rectangle(0, 0, window.X, window.Y);
         p.Fill(screen, Color.Black);

@@ -7,15 +7,15 @@ namespace Zorvanta.Desktop.Ads;
 /// <summary>Flat shapes, text and the house ads' drawn art, on one sprite batch.</summary>
 internal sealed class AdPainter : IDisposable
 {
-    const int DiscSize = 128;
+    private const int DiscSize = 128;
 
-    readonly FontSystem _regular;
-    readonly FontSystem _bold;
-    readonly Texture2D _pixel;
-    readonly Texture2D _disc;
-    readonly GraphicsDevice _device;
-    readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    readonly Dictionary<(string Text, int Width, int Size, bool Bold), int> _fittedSizes = new();
+    private readonly FontSystem _regular;
+    private readonly FontSystem _bold;
+    private readonly Texture2D _pixel;
+    private readonly Texture2D _disc;
+    private readonly GraphicsDevice _device;
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly Dictionary<(string Text, int Width, int Size, bool Bold), int> _fittedSizes = new();
 
     public AdPainter(GraphicsDevice device, FontSystem regular, FontSystem bold)
     {
@@ -68,7 +68,7 @@ internal sealed class AdPainter : IDisposable
 
     public float LineHeight(int size) => size * 1.25f;
 
-    int FittedSize(string text, int maxSize, int maxWidth, bool bold)
+    private int FittedSize(string text, int maxSize, int maxWidth, bool bold)
     {
         var key = (text, maxWidth, maxSize, bold);
         if (_fittedSizes.TryGetValue(key, out int size)) return size;
@@ -108,7 +108,7 @@ internal sealed class AdPainter : IDisposable
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
     }
 
-    void Road(Rectangle r, float y, float thickness)
+    private void Road(Rectangle r, float y, float thickness)
     {
         Fill(r.X, y, r.Width, thickness, new Color(116, 116, 122));
         float dash = r.Width / 12f;
@@ -116,7 +116,7 @@ internal sealed class AdPainter : IDisposable
             Fill(r.X + i * dash + dash * 0.25f, y + thickness * 0.45f, dash * 0.8f, Math.Max(1, thickness * 0.1f), Color.White * 0.8f);
     }
 
-    void Car(Vector2 at, float length, Color body)
+    private void Car(Vector2 at, float length, Color body)
     {
         float h = length * 0.28f;
         Fill(at.X, at.Y - h, length, h * 0.6f, body);
@@ -126,7 +126,7 @@ internal sealed class AdPainter : IDisposable
         Wheels(at, length, h, length * 0.12f);
     }
 
-    void Truck(Vector2 at, float length, Color body)
+    private void Truck(Vector2 at, float length, Color body)
     {
         float h = length * 0.36f;
         // a tall cab at the front, a load bed behind, big wheels
@@ -137,7 +137,7 @@ internal sealed class AdPainter : IDisposable
         Wheels(at, length, h * 0.8f, length * 0.15f);
     }
 
-    void Wheels(Vector2 at, float length, float h, float wheel)
+    private void Wheels(Vector2 at, float length, float h, float wheel)
     {
         Disc(new Vector2(at.X + length * 0.22f, at.Y - h * 0.35f), wheel, new Color(30, 30, 34));
         Disc(new Vector2(at.X + length * 0.78f, at.Y - h * 0.35f), wheel, new Color(30, 30, 34));
@@ -145,7 +145,7 @@ internal sealed class AdPainter : IDisposable
         Disc(new Vector2(at.X + length * 0.78f, at.Y - h * 0.35f), wheel * 0.45f, new Color(170, 170, 176));
     }
 
-    void Jump(HouseAd ad, Rectangle r, double t)
+    private void Jump(HouseAd ad, Rectangle r, double t)
     {
         // a road in the sky with a gap, a ramp before it, clouds below
         float deck = r.Y + r.Height * 0.62f;
@@ -171,7 +171,10 @@ internal sealed class AdPainter : IDisposable
         float y = deck;
         float a = (gapStart - r.X) / r.Width, b = (gapEnd - r.X) / r.Width + 0.06f;
         float front = (nose - r.X) / r.Width;
-        if (front > a - 0.1f && front < a) y = deck - rampH * (front - (a - 0.1f)) / 0.1f;
+        if (front > a - 0.1f && front < a)
+        {
+            y = deck - rampH * (front - (a - 0.1f)) / 0.1f;
+        }
         else if (front >= a && front < b)
         {
             float k = (front - a) / (b - a);
@@ -180,7 +183,7 @@ internal sealed class AdPainter : IDisposable
         Car(new Vector2(x, y), length, ad.Accent);
     }
 
-    void Showroom(HouseAd ad, Rectangle r, float groundY, double t, bool truck)
+    private void Showroom(HouseAd ad, Rectangle r, float groundY, double t, bool truck)
     {
         Fill(r.X, groundY, r.Width, r.Bottom - groundY, new Color(52, 54, 64));
         // spotlights sweeping over the car
@@ -198,13 +201,13 @@ internal sealed class AdPainter : IDisposable
     }
 
     // the garage's colours, slot by slot
-    static readonly Color[] GarageColours =
+    private static readonly Color[] GarageColours =
     [
         new(198, 40, 40), new(249, 200, 14), new(46, 158, 79), new(30, 91, 216), new(122, 127, 134),
         new(79, 107, 58), new(212, 166, 42), new(242, 242, 242), new(224, 16, 47), new(11, 61, 145),
     ];
 
-    void Garage(Rectangle r, float groundY, double t)
+    private void Garage(Rectangle r, float groundY, double t)
     {
         Fill(r.X, groundY, r.Width, r.Bottom - groundY, new Color(52, 54, 64));
         // five cars at a time, the row rolling on through all ten
@@ -222,7 +225,7 @@ internal sealed class AdPainter : IDisposable
         }
     }
 
-    void Clock(HouseAd ad, Rectangle r, float groundY, double t)
+    private void Clock(HouseAd ad, Rectangle r, float groundY, double t)
     {
         float roadH = r.Height * 0.1f;
         Road(r, groundY - roadH * 0.5f, roadH);
@@ -243,17 +246,20 @@ internal sealed class AdPainter : IDisposable
         Car(new Vector2(carX, groundY), r.Height * 0.42f, new Color(214, 40, 40));
     }
 
-    static Texture2D MakeDisc(GraphicsDevice device)
+    private static Texture2D MakeDisc(GraphicsDevice device)
     {
         var data = new Color[DiscSize * DiscSize];
         float r = DiscSize / 2f;
         for (int y = 0; y < DiscSize; y++)
+        {
             for (int x = 0; x < DiscSize; x++)
             {
                 float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
                 float a = Math.Clamp(r - d, 0f, 1f); // one pixel of soft edge
                 data[y * DiscSize + x] = Color.White * a;
             }
+        }
+
         var tex = new Texture2D(device, DiscSize, DiscSize);
         tex.SetData(data);
         return tex;

@@ -8,7 +8,7 @@ namespace Zorvanta.Desktop.Demos;
 /// </summary>
 internal sealed class AdsDemo(string mode)
 {
-    AdObject? _unit;
+    private AdObject? _unit;
 
     /// <summary>Once a frame, before the world's frame moves the stand-in's time on.</summary>
     public void Drive(AdStandIn ads)

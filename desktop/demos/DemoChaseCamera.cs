@@ -10,7 +10,7 @@ internal sealed class DemoChaseCamera : Component
     public float Distance = 9f;
     public float Height = 3.8f;
 
-    bool _placed;
+    private bool _placed;
 
     protected override void OnLateFrame()
     {
@@ -27,7 +27,7 @@ internal sealed class DemoChaseCamera : Component
     }
 
     // the rotation that turns +Z to the direction with +Y kept up
-    static Quaternion LookRotation(Vector3 forward)
+    private static Quaternion LookRotation(Vector3 forward)
     {
         forward = Vector3.Normalize(forward);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));

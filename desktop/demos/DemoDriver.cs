@@ -13,7 +13,7 @@ internal sealed class DemoDriver : Component
     // the centre line, one frame per metre
     internal (Vector3 Position, Quaternion Rotation)[] Path = [];
 
-    float _distance;
+    private float _distance;
 
     protected override void OnStarted() => _distance = StartAt;
 

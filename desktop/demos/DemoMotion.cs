@@ -28,11 +28,11 @@ internal sealed class DemoMotion : Component
     public float Period = 2f;
     public float Phase;
 
-    Vector3 _start;
-    Quaternion _rest;
-    Material? _material;
-    ParticleEmitter? _emitter;
-    double _nextBurst;
+    private Vector3 _start;
+    private Quaternion _rest;
+    private Material? _material;
+    private ParticleEmitter? _emitter;
+    private double _nextBurst;
 
     protected override void OnStarted()
     {

@@ -13,8 +13,8 @@ namespace Zorvanta.Desktop.Demos;
 /// </summary>
 public static class InterfaceDemo
 {
-    static readonly Color Panel = Color.Parse("#101826D0");
-    static readonly Color Gold = Color.Parse("#FFC83D");
+    private static readonly Color Panel = Color.Parse("#101826D0");
+    private static readonly Color Gold = Color.Parse("#FFC83D");
 
     /// <summary>Adds the sample of that name to the world's current scene.</summary>
     public static void Build(World world, string kind)
@@ -29,7 +29,7 @@ public static class InterfaceDemo
     }
 
     // the menu offers free coins only at a rare start of the first run: open it as that start would
-    sealed class OpenFreeCoins : Component
+    private sealed class OpenFreeCoins : Component
     {
         protected override void OnFrame()
         {
@@ -144,14 +144,14 @@ public static class InterfaceDemo
 
     // ---- building blocks
 
-    static SceneObject Canvas(World world, string name, int order)
+    private static SceneObject Canvas(World world, string name, int order)
     {
         var o = world.CreateObject(name);
         o.AddComponent<Canvas>().sortOrder = order;
         return o;
     }
 
-    static RectLayout Rect(World world, SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 pivot, Vector2 size)
+    private static RectLayout Rect(World world, SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 pivot, Vector2 size)
     {
         var r = world.CreateObject(name, parent).AddComponent<RectLayout>();
         r.anchorMin = anchorMin;
@@ -162,7 +162,7 @@ public static class InterfaceDemo
         return r;
     }
 
-    static SceneObject Box(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 pivot, Vector2 size)
+    private static SceneObject Box(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 pivot, Vector2 size)
     {
         var o = Rect(world, parent, name, anchor, anchor, position, pivot, size).Object;
         var image = o.AddComponent<Image>();
@@ -171,7 +171,7 @@ public static class InterfaceDemo
         return o;
     }
 
-    static Image Picture(World world, SceneObject parent, string name, SpriteIcon icon, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    private static Image Picture(World world, SceneObject parent, string name, SpriteIcon icon, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = Rect(world, parent, name, anchor, anchor, position, new Vector2(0.5f, 0.5f), size).Object.AddComponent<Image>();
         image.sprite = Sprite.Of(icon);
@@ -181,7 +181,7 @@ public static class InterfaceDemo
         return image;
     }
 
-    static TextLabel Label(World world, SceneObject parent, string name, string text, float size, bool bold, TextAlignment alignment,
+    private static TextLabel Label(World world, SceneObject parent, string name, string text, float size, bool bold, TextAlignment alignment,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 rectSize)
     {
         var label = Rect(world, parent, name, anchorMin, anchorMax, position, new Vector2(0.5f, 0.5f), rectSize).Object.AddComponent<TextLabel>();
@@ -192,14 +192,14 @@ public static class InterfaceDemo
         return label;
     }
 
-    static Button IconButton(World world, SceneObject parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, Vector2 pivot, float size)
+    private static Button IconButton(World world, SceneObject parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, Vector2 pivot, float size)
     {
         var o = Box(world, parent, name, anchor, position, pivot, new Vector2(size, size));
         Picture(world, o, "Icon", icon, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
         return o.AddComponent<Button>();
     }
 
-    static Button TextButton(World world, SceneObject parent, string name, string text, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    private static Button TextButton(World world, SceneObject parent, string name, string text, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var o = Box(world, parent, name, anchor, position, new Vector2(0.5f, 0.5f), size);
         o.GetComponent<Image>()!.color = color;
@@ -207,7 +207,7 @@ public static class InterfaceDemo
         return o.AddComponent<Button>();
     }
 
-    static void Control(World world, SceneObject parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, Vector2 pivot, Vector2 size)
+    private static void Control(World world, SceneObject parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, Vector2 pivot, Vector2 size)
     {
         var o = Rect(world, parent, name, anchor, anchor, position, pivot, size).Object;
         var back = o.AddComponent<Image>();
@@ -217,7 +217,7 @@ public static class InterfaceDemo
         o.AddComponent<Button>();
     }
 
-    static void Pedal(World world, SceneObject parent, string name, Color color, Vector2 position)
+    private static void Pedal(World world, SceneObject parent, string name, Color color, Vector2 position)
     {
         var o = Rect(world, parent, name, new Vector2(1, 0), new Vector2(1, 0), position, new Vector2(1, 0), new Vector2(110, 170)).Object;
         var image = o.AddComponent<Image>();
@@ -227,7 +227,7 @@ public static class InterfaceDemo
         o.AddComponent<Button>();
     }
 
-    static void Toggle(World world, SceneObject parent, string name, SpriteIcon icon, Vector2 position, bool on)
+    private static void Toggle(World world, SceneObject parent, string name, SpriteIcon icon, Vector2 position, bool on)
     {
         var o = Rect(world, parent, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), position, new Vector2(0.5f, 0.5f), new Vector2(80, 80)).Object;
         var back = o.AddComponent<Image>();
@@ -237,7 +237,7 @@ public static class InterfaceDemo
         o.AddComponent<Toggle>().isOn = on;
     }
 
-    static void Bar(World world, SceneObject parent, SpriteIcon icon, float value, float y)
+    private static void Bar(World world, SceneObject parent, SpriteIcon icon, float value, float y)
     {
         Picture(world, parent, icon + " icon", icon, Color.White, new Vector2(0, 0.5f), new Vector2(50, y), new Vector2(34, 34));
         var track = Rect(world, parent, icon + " bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(90, y), new Vector2(0, 0.5f), new Vector2(390, 18)).Object;

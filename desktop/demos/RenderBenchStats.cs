@@ -13,43 +13,43 @@ namespace Zorvanta.Desktop.Demos;
 /// </summary>
 internal sealed class RenderBenchStats
 {
-    const double WarmUpSeconds = 1;
+    private const double WarmUpSeconds = 1;
     // frames kept per second of the run: far above any frame rate the software renderer reaches
-    const int FramesPerSecondKept = 2000;
-    const int SlowFramesShown = 12;
+    private const int FramesPerSecondKept = 2000;
+    private const int SlowFramesShown = 12;
 
-    readonly Stopwatch _clock = Stopwatch.StartNew();
-    readonly int _capacity;
-    readonly Frame[] _record;
-    long _frames;
-    long _drawCalls;
-    int _mostDrawCalls;
-    double _countingFrom = -1;
-    double _lastFrame;
-    long _allocated;
-    int _uploadsSeen = -1;
-    int _framesUploading;
-    double _lastUploadAt = -1;
-    readonly (double At, string Kind, string? Name)[] _uploadsNamed = new (double, string, string?)[8];
-    double _smoothEdgesDroppedAt = -1;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly int _capacity;
+    private readonly Frame[] _record;
+    private long _frames;
+    private long _drawCalls;
+    private int _mostDrawCalls;
+    private double _countingFrom = -1;
+    private double _lastFrame;
+    private long _allocated;
+    private int _uploadsSeen = -1;
+    private int _framesUploading;
+    private double _lastUploadAt = -1;
+    private readonly (double At, string Kind, string? Name)[] _uploadsNamed = new (double, string, string?)[8];
+    private double _smoothEdgesDroppedAt = -1;
 
     // the frame being timed, from the start of its update
-    long _updateStart, _updateEnd, _sceneEnd, _drawEnd;
-    int _collectionsBefore, _fullCollectionsBefore;
-    long _compiledBefore;
-    TimeSpan _compilingBefore;
-    TimeSpan _pausedBefore;
-    long _lastShown;
-    long _frameAllocatedBefore;
-    long _frameAllocated;
-    int _framesAllocating;
-    long _updateAllocated, _drawAllocated;
-    long _updateAllocatedTotal, _drawAllocatedTotal;
-    long _processAllocatedAtStart;
-    int _sceneDrawCalls;
-    long _sceneAllocated;
+    private long _updateStart, _updateEnd, _sceneEnd, _drawEnd;
+    private int _collectionsBefore, _fullCollectionsBefore;
+    private long _compiledBefore;
+    private TimeSpan _compilingBefore;
+    private TimeSpan _pausedBefore;
+    private long _lastShown;
+    private long _frameAllocatedBefore;
+    private long _frameAllocated;
+    private int _framesAllocating;
+    private long _updateAllocated, _drawAllocated;
+    private long _updateAllocatedTotal, _drawAllocatedTotal;
+    private long _processAllocatedAtStart;
+    private int _sceneDrawCalls;
+    private long _sceneAllocated;
 
-    struct Frame
+    private struct Frame
     {
         public float Ms, At, Between, Update, Scene, Rest, Present, GcPause, CompileMs;
         public short Collections, FullCollections;
@@ -220,11 +220,11 @@ internal sealed class RenderBenchStats
         o.Flush();
     }
 
-    static float Ms(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);
+    private static float Ms(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);
 
-    static float Percentile(float[] sorted, double p) =>
+    private static float Percentile(float[] sorted, double p) =>
         sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
 
-    static void Line(TextWriter o, string name, double value, string unit) =>
+    private static void Line(TextWriter o, string name, double value, string unit) =>
         o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.0##} {unit}"));
 }

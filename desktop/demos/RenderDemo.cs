@@ -16,9 +16,9 @@ public static class RenderDemo
     public const int Pieces = 300;
 
     // the pieces that carry the spinning blocks, the log, the blade and the pendulum first
-    static readonly int[] Showcase = [2, 4, 6, 8];
-    const float Width = 9f;
-    const float Ground = -34f;
+    private static readonly int[] Showcase = [2, 4, 6, 8];
+    private const float Width = 9f;
+    private const float Ground = -34f;
 
     /// <summary>Replaces what the world shows with the track, the car, the sun and the camera.</summary>
     public static void Build(World world, int pieces = Pieces)
@@ -46,7 +46,7 @@ public static class RenderDemo
         BuildCar(world, m, path);
     }
 
-    sealed class Materials
+    private sealed class Materials
     {
         public readonly Material Road = new(new EngineColor(0.42f, 0.44f, 0.48f), TextureKind.Asphalt) { Name = "road", MainTextureScale = new Vector2(1, 1) };
         public readonly Material Kerb = new(new EngineColor(0.86f, 0.2f, 0.18f), TextureKind.Stripes) { Name = "kerb", SecondColor = new EngineColor(0.96f, 0.96f, 0.96f) };
@@ -71,7 +71,7 @@ public static class RenderDemo
 
     // runs of demo pieces (16 m straights, 12 m bends of 12 degrees, climbs) for the track builder to lay
     // end to end; returns the centre line, one frame per metre
-    static (Vector3, Quaternion)[] BuildTrack(World world, SceneObject track, Materials m, int pieces)
+    private static (Vector3, Quaternion)[] BuildTrack(World world, SceneObject track, Materials m, int pieces)
     {
         var list = new List<TrackPiece>();
         var starts = new List<(double At, float Length, bool Straight)>();
@@ -147,16 +147,16 @@ public static class RenderDemo
     }
 
     // a place on the track as a frame in the track's space: heading only, upright
-    static Matrix4x4 Frame(TrackStation s) => Matrix4x4.CreateFromQuaternion(s.Heading) * Matrix4x4.CreateTranslation(s.Position);
+    private static Matrix4x4 Frame(TrackStation s) => Matrix4x4.CreateFromQuaternion(s.Heading) * Matrix4x4.CreateTranslation(s.Position);
 
     // frames are in the parent's space (the track root sits at the origin, unturned)
-    static void Place(SceneObject o, in Matrix4x4 frame)
+    private static void Place(SceneObject o, in Matrix4x4 frame)
     {
         o.Transform.LocalPosition = frame.Translation;
         o.Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(frame with { M41 = 0, M42 = 0, M43 = 0 });
     }
 
-    static SceneObject Decorate(World world, SceneObject parent, string name, Mesh mesh, Material[] materials, in Matrix4x4 frame, Vector3 offset, Vector3? scale = null)
+    private static SceneObject Decorate(World world, SceneObject parent, string name, Mesh mesh, Material[] materials, in Matrix4x4 frame, Vector3 offset, Vector3? scale = null)
     {
         var o = world.CreateObject(name, parent);
         Place(o, Matrix4x4.CreateTranslation(offset) * frame);
@@ -167,7 +167,7 @@ public static class RenderDemo
         return o;
     }
 
-    static void ArrowStrip(World world, SceneObject track, Materials m, Mesh plane, in Matrix4x4 frame, float length)
+    private static void ArrowStrip(World world, SceneObject track, Materials m, Mesh plane, in Matrix4x4 frame, float length)
     {
         var o = Decorate(world, track, "Arrows", plane, [m.Arrows], frame, new Vector3(0, 0.03f, 0), new Vector3(3f, 1, length - 3));
         var r = o.GetComponent<MeshRenderer>()!;
@@ -178,7 +178,7 @@ public static class RenderDemo
         scroll.Rate = new Vector3(1.2f, 0, 0);
     }
 
-    static void Hazard(World world, SceneObject track, Materials m, int kind, in Matrix4x4 frame, Mesh cube, Mesh cylinder, Mesh blade, Mesh sphere)
+    private static void Hazard(World world, SceneObject track, Materials m, int kind, in Matrix4x4 frame, Mesh cube, Mesh cylinder, Mesh blade, Mesh sphere)
     {
         var mid = Vector3.Zero;
         switch (kind)
@@ -239,7 +239,7 @@ public static class RenderDemo
         }
     }
 
-    static void Confetti(World world, SceneObject track, in Matrix4x4 frame)
+    private static void Confetti(World world, SceneObject track, in Matrix4x4 frame)
     {
         var o = world.CreateObject("Confetti", track);
         Place(o, Matrix4x4.CreateTranslation(0, 5.8f, 0) * frame);
@@ -250,7 +250,7 @@ public static class RenderDemo
         burst.Period = 2.5f;
     }
 
-    static void BuildCar(World world, Materials m, (Vector3, Quaternion)[] path)
+    private static void BuildCar(World world, Materials m, (Vector3, Quaternion)[] path)
     {
         var car = world.CreateObject("Car");
         car.Tag = "Player";
@@ -306,7 +306,7 @@ public static class RenderDemo
     }
 
     // a small sports car: paint, glass, trim and lamps as four sub-meshes, nose along +Z
-    static Mesh CarBody()
+    private static Mesh CarBody()
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, 0.62f, 0.05f), new Vector3(1.86f, 0.46f, 4.3f));

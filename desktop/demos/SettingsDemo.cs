@@ -11,8 +11,8 @@ namespace Zorvanta.Desktop.Demos;
 internal sealed class SettingsDemo : Component
 {
     public SettingGroup Group;
-    int _frames;
-    bool _opened;
+    private int _frames;
+    private bool _opened;
 
     public static void Start(World world, string tab)
     {
@@ -37,7 +37,7 @@ internal sealed class SettingsDemo : Component
         if (_frames > 400) World.Destroy(Object);
     }
 
-    void Open()
+    private void Open()
     {
         _opened = true;
         var screen = World.FindComponent<SettingsScreen>(includeInactive: true);

@@ -6,7 +6,7 @@ namespace Zorvanta.Desktop.Render;
 /// <summary>A mesh uploaded once: its vertex and index buffers and its sub-mesh ranges.</summary>
 internal sealed class GpuMesh : IDisposable
 {
-    GpuMesh(VertexBuffer vertices, IndexBuffer indices, SubMesh[] subMeshes, MeshVertexFormat[] source)
+    private GpuMesh(VertexBuffer vertices, IndexBuffer indices, SubMesh[] subMeshes, MeshVertexFormat[] source)
     {
         Vertices = vertices;
         Indices = indices;

@@ -8,20 +8,20 @@ namespace Zorvanta.Desktop.Render;
 // a while, they go until the next scene; the frame rate matters more than the edges.
 public sealed partial class SceneRenderer
 {
-    const double SlowFrameSeconds = 1.0 / 64;
-    const int JudgedFrames = 90;
+    private const double SlowFrameSeconds = 1.0 / 64;
+    private const int JudgedFrames = 90;
 
-    readonly Stopwatch _frameClock = Stopwatch.StartNew();
-    double _lastFrameAt = -1;
-    int _judged;
-    int _slowFrames;
-    int _budgetGeneration = -1;
-    bool _smoothEdgesDropped;
+    private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+    private double _lastFrameAt = -1;
+    private int _judged;
+    private int _slowFrames;
+    private int _budgetGeneration = -1;
+    private bool _smoothEdgesDropped;
 
     /// <summary>True once anti-aliasing was given up in this scene to keep the frame rate.</summary>
     public bool SmoothEdgesDropped => _smoothEdgesDropped;
 
-    bool KeepsSmoothEdges()
+    private bool KeepsSmoothEdges()
     {
         double now = _frameClock.Elapsed.TotalSeconds;
         double frame = _lastFrameAt < 0 ? 0 : now - _lastFrameAt;

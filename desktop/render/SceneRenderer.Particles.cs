@@ -9,17 +9,17 @@ namespace Zorvanta.Desktop.Render;
 // glowing ones and one for the rest (more only past MaxQuads).
 public sealed partial class SceneRenderer
 {
-    const int MaxQuads = 4096;
+    private const int MaxQuads = 4096;
 
-    readonly VertexPositionColorTexture[] _particleVertices = new VertexPositionColorTexture[MaxQuads * 4];
-    DynamicVertexBuffer _particleBuffer = null!;
-    IndexBuffer _quadIndices = null!;
-    BasicEffect _particleEffect = null!;
+    private readonly VertexPositionColorTexture[] _particleVertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private DynamicVertexBuffer _particleBuffer = null!;
+    private IndexBuffer _quadIndices = null!;
+    private BasicEffect _particleEffect = null!;
 
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn { get; private set; }
 
-    void InitParticles()
+    private void InitParticles()
     {
         _particleBuffer = new DynamicVertexBuffer(_device, VertexPositionColorTexture.VertexDeclaration, _particleVertices.Length, BufferUsage.WriteOnly);
         var indices = new ushort[MaxQuads * 6];
@@ -38,14 +38,14 @@ public sealed partial class SceneRenderer
         _particleEffect = new BasicEffect(_device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = true };
     }
 
-    void DisposeParticles()
+    private void DisposeParticles()
     {
         _particleBuffer.Dispose();
         _quadIndices.Dispose();
         _particleEffect.Dispose();
     }
 
-    void DrawParticles(RenderSystem system, RenderSettings settings)
+    private void DrawParticles(RenderSystem system, RenderSettings settings)
     {
         if (_frame != _particleFrame)
         {
@@ -69,9 +69,9 @@ public sealed partial class SceneRenderer
         _device.SamplerStates[0] = SamplerState.LinearWrap;
     }
 
-    long _particleFrame = -1;
+    private long _particleFrame = -1;
 
-    void DrawParticlePass(IReadOnlyList<ParticleEmitter> emitters, bool additive)
+    private void DrawParticlePass(IReadOnlyList<ParticleEmitter> emitters, bool additive)
     {
         int quads = 0;
         for (int e = 0; e < emitters.Count; e++)
@@ -129,7 +129,7 @@ public sealed partial class SceneRenderer
         if (quads > 0) FlushParticles(quads, additive);
     }
 
-    void FlushParticles(int quads, bool additive)
+    private void FlushParticles(int quads, bool additive)
     {
         _particleBuffer.SetData(_particleVertices, 0, quads * 4, SetDataOptions.Discard);
         _device.BlendState = additive ? BlendState.Additive : BlendState.NonPremultiplied;

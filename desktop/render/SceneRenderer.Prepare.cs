@@ -15,14 +15,14 @@ namespace Zorvanta.Desktop.Render;
 // scene unseen, a few new variants a frame, so the driver has built all it will need early on.
 public sealed partial class SceneRenderer
 {
-    int _preparedGeneration = -1;
-    RenderSystem? _preparedSystem;
-    bool _warming;
-    long _sceneFirstFrame;
-    bool _warmPending;
-    int _warmBudget;
-    readonly HashSet<(Effect, bool, bool, bool, BlendState, DepthStencilState, RasterizerState)> _warmed = new();
-    readonly Mesh _warmBox = MeshFactory.Box();
+    private int _preparedGeneration = -1;
+    private RenderSystem? _preparedSystem;
+    private bool _warming;
+    private long _sceneFirstFrame;
+    private bool _warmPending;
+    private int _warmBudget;
+    private readonly HashSet<(Effect, bool, bool, bool, BlendState, DepthStencilState, RasterizerState)> _warmed = new();
+    private readonly Mesh _warmBox = MeshFactory.Box();
 
     /// <summary>Meshes uploaded and textures painted since the start, for the benchmark's notes.</summary>
     public int Uploads { get; private set; }
@@ -37,9 +37,9 @@ public sealed partial class SceneRenderer
     public bool IsWarmingUp => _warmPending;
 
     // new variants a frame: each costs the driver a few milliseconds on a software renderer
-    const int WarmVariantsPerFrame = 2;
+    private const int WarmVariantsPerFrame = 2;
 
-    void Prepare(World world, RenderSystem system)
+    private void Prepare(World world, RenderSystem system)
     {
         bool newScene = world.SceneGeneration != _preparedGeneration || system != _preparedSystem;
         if (newScene)
@@ -85,7 +85,7 @@ public sealed partial class SceneRenderer
 
     // Renderers of objects the scene holds switched off (pillars that rise when the car comes):
     // they are uploaded now, with their own tiled copies, and kept, so switching them on costs nothing.
-    void PrepareHidden(World world)
+    private void PrepareHidden(World world)
     {
         foreach (var o in world.Objects.All())
         {
@@ -103,15 +103,19 @@ public sealed partial class SceneRenderer
         }
     }
 
-    static IEnumerable<Material> HiddenMaterials(World world)
+    private static IEnumerable<Material> HiddenMaterials(World world)
     {
         foreach (var o in world.Objects.All())
+        {
             foreach (var c in o.Components)
+            {
                 if (c is MeshRenderer { IsActiveAndEnabled: false } r)
                     foreach (var m in r.materials) yield return m;
+            }
+        }
     }
 
-    IEnumerable<Material> SceneMaterials(RenderSystem system)
+    private IEnumerable<Material> SceneMaterials(RenderSystem system)
     {
         foreach (var c in system.Combiners)
             foreach (var b in c.Batches) yield return b.Material;
@@ -122,7 +126,7 @@ public sealed partial class SceneRenderer
     // Every renderer, batch, material and particle pass of the scene drawn into one pixel, with
     // the states the real frames use: the driver compiles its shader variants now, not on the
     // frame that first shows the object.
-    void WarmUp(RenderSystem system)
+    private void WarmUp(RenderSystem system)
     {
         var cameras = system.CamerasByDepth();
         if (!_warmPending || cameras.Count == 0 || _frame == 1) return;
@@ -144,7 +148,7 @@ public sealed partial class SceneRenderer
     }
 
     // the scene files' materials on a small mesh, opaque and see-through as each would be drawn
-    void DrawMaterials(RenderSystem system)
+    private void DrawMaterials(RenderSystem system)
     {
         var box = _warmBox;
         var gpu = Gpu(box);
@@ -157,7 +161,7 @@ public sealed partial class SceneRenderer
         DrawWarm(RenderSystem.DefaultMaterial, box, gpu);
     }
 
-    void DrawWarm(Material m, Mesh box, GpuMesh gpu)
+    private void DrawWarm(Material m, Mesh box, GpuMesh gpu)
     {
         bool seeThrough = m.IsTransparent;
         _device.BlendState = seeThrough ? SeeThrough : BlendState.Opaque;
@@ -169,7 +173,7 @@ public sealed partial class SceneRenderer
     // The driver's variants follow the effect's options and the pipeline's states, not the mesh:
     // one draw of each is enough. Real frames note what they have drawn; a warm-up pass draws
     // only what is new, within its budget.
-    bool NoteVariant()
+    private bool NoteVariant()
     {
         var effect = _shadowDrawing ? (Effect)_shadowEffect : _lit;
         var key = (effect, _lit.TextureEnabled, _lit.LightingEnabled && !_shadowDrawing, _lit.FogEnabled,
@@ -182,7 +186,7 @@ public sealed partial class SceneRenderer
         return true;
     }
 
-    GpuMesh Gpu(Mesh mesh)
+    private GpuMesh Gpu(Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
@@ -196,7 +200,7 @@ public sealed partial class SceneRenderer
         return gpu;
     }
 
-    void TextureUploaded()
+    private void TextureUploaded()
     {
         Uploads++;
         LastUpload = ("texture", null);
@@ -204,7 +208,7 @@ public sealed partial class SceneRenderer
     }
 
     // MonoGame skips binding a buffer it believes is bound; after an upload that belief is wrong
-    void ForgetBindings()
+    private void ForgetBindings()
     {
         _device.Indices = null;
         _device.SetVertexBuffer(null);

@@ -14,29 +14,29 @@ namespace Zorvanta.Desktop.Render;
 // darken twice and nothing hangs in the air past the track's edge.
 public sealed partial class SceneRenderer
 {
-    const int MaxCasters = 256;
-    const float ShadowRange = 90f;
-    const float PlanarRange = 60f;
-    const float GroundSearch = 40f;
-    const int MaxPlanarVertices = 8000;
+    private const int MaxCasters = 256;
+    private const float ShadowRange = 90f;
+    private const float PlanarRange = 60f;
+    private const float GroundSearch = 40f;
+    private const int MaxPlanarVertices = 8000;
 
-    readonly Caster[] _casters = new Caster[MaxCasters];
-    readonly VertexPositionColorTexture[] _blobs = new VertexPositionColorTexture[MaxCasters * 6];
-    int _casterCount;
-    bool _shadowDrawing;
-    NVector3 _sunDirection = -NVector3.UnitY;
-    float _shadowStrength = 0.45f;
-    BasicEffect _shadowEffect = null!;
-    DepthStencilState _shadowDepth = null!;
+    private readonly Caster[] _casters = new Caster[MaxCasters];
+    private readonly VertexPositionColorTexture[] _blobs = new VertexPositionColorTexture[MaxCasters * 6];
+    private int _casterCount;
+    private bool _shadowDrawing;
+    private NVector3 _sunDirection = -NVector3.UnitY;
+    private float _shadowStrength = 0.45f;
+    private BasicEffect _shadowEffect = null!;
+    private DepthStencilState _shadowDepth = null!;
 
-    readonly struct Caster(MeshRenderer renderer, NMatrix world, Bounds bounds)
+    private readonly struct Caster(MeshRenderer renderer, NMatrix world, Bounds bounds)
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly NMatrix World = world;
         public readonly Bounds Bounds = bounds;
     }
 
-    void InitShadows()
+    private void InitShadows()
     {
         _shadowEffect = new BasicEffect(_device) { LightingEnabled = false, FogEnabled = false };
         _shadowDepth = new DepthStencilState
@@ -46,13 +46,13 @@ public sealed partial class SceneRenderer
         };
     }
 
-    void DisposeShadows()
+    private void DisposeShadows()
     {
         _shadowEffect.Dispose();
         _shadowDepth.Dispose();
     }
 
-    void AddCaster(MeshRenderer r, in NMatrix world, in Bounds bounds)
+    private void AddCaster(MeshRenderer r, in NMatrix world, in Bounds bounds)
     {
         if (_casterCount == MaxCasters) return;
         var size = bounds.Size;
@@ -62,7 +62,7 @@ public sealed partial class SceneRenderer
         _casters[_casterCount++] = new Caster(r, world, bounds);
     }
 
-    void DrawShadows(RenderSystem system)
+    private void DrawShadows(RenderSystem system)
     {
         if (_casterCount == 0) return;
         _device.BlendState = BlendState.AlphaBlend;
@@ -76,7 +76,7 @@ public sealed partial class SceneRenderer
         _casterCount = 0;
     }
 
-    float ShadowFade(float distance, float height)
+    private float ShadowFade(float distance, float height)
     {
         float fade = 1f;
         if (_fog && _fogEnd > _fogStart) fade = 1f - Math.Clamp((distance - _fogStart) / (_fogEnd - _fogStart), 0f, 1f);
@@ -84,7 +84,7 @@ public sealed partial class SceneRenderer
         return fade * _shadowStrength;
     }
 
-    void DrawBlobShadows(RenderSystem system)
+    private void DrawBlobShadows(RenderSystem system)
     {
         int n = 0;
         for (int i = 0; i < _casterCount; i++)
@@ -139,7 +139,7 @@ public sealed partial class SceneRenderer
         _device.SamplerStates[0] = SamplerState.LinearWrap;
     }
 
-    static bool HasCastingAncestor(MeshRenderer r)
+    private static bool HasCastingAncestor(MeshRenderer r)
     {
         for (var o = r.Object.Parent; o != null; o = o.Parent)
         {
@@ -149,7 +149,7 @@ public sealed partial class SceneRenderer
         return false;
     }
 
-    void DrawPlanarShadows(RenderSystem system)
+    private void DrawPlanarShadows(RenderSystem system)
     {
         _shadowEffect.View = _view;
         _shadowEffect.Projection = _projection;

@@ -22,55 +22,55 @@ public sealed partial class SceneRenderer : IDisposable
 {
     // buffers not drawn for this many frames are freed (old batches, meshes of past scenes), but
     // never what the scene now shown may still draw
-    const int PruneFrames = 600;
-    const int SkyRows = 24;
+    private const int PruneFrames = 600;
+    private const int SkyRows = 24;
 
-    readonly GraphicsDevice _device;
-    readonly BasicEffect _lit;
-    readonly BasicEffect _flat;
-    readonly TextureLibrary _textures;
-    readonly SpriteBatch _blit;
-    readonly Dictionary<Mesh, GpuMesh> _meshes = new();
-    readonly Dictionary<MeshRenderer, UvCopy> _uvCopies = new();
-    readonly List<Mesh> _staleMeshes = new();
-    readonly List<MeshRenderer> _staleCopies = new();
-    readonly BoundingFrustum _frustum = new(Matrix.Identity);
-    readonly VertexPositionColor[] _sky = new VertexPositionColor[(SkyRows + 1) * 2];
-    readonly VertexPositionColor[] _quad = new VertexPositionColor[4];
-    TransparentItem[] _transparent = new TransparentItem[64];
-    int _transparentCount;
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _lit;
+    private readonly BasicEffect _flat;
+    private readonly TextureLibrary _textures;
+    private readonly SpriteBatch _blit;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
+    private readonly Dictionary<MeshRenderer, UvCopy> _uvCopies = new();
+    private readonly List<Mesh> _staleMeshes = new();
+    private readonly List<MeshRenderer> _staleCopies = new();
+    private readonly BoundingFrustum _frustum = new(Matrix.Identity);
+    private readonly VertexPositionColor[] _sky = new VertexPositionColor[(SkyRows + 1) * 2];
+    private readonly VertexPositionColor[] _quad = new VertexPositionColor[4];
+    private TransparentItem[] _transparent = new TransparentItem[64];
+    private int _transparentCount;
 
-    readonly DepthStencilState _clearDepth = new()
+    private readonly DepthStencilState _clearDepth = new()
     {
         DepthBufferEnable = true, DepthBufferFunction = CompareFunction.Always, DepthBufferWriteEnable = true,
         StencilEnable = true, StencilFunction = CompareFunction.Always, StencilPass = StencilOperation.Replace, ReferenceStencil = 0,
     };
-    readonly DepthStencilState _receiver = Opaque(1);
-    readonly DepthStencilState _nonReceiver = Opaque(0);
-    readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None };
+    private readonly DepthStencilState _receiver = Opaque(1);
+    private readonly DepthStencilState _nonReceiver = Opaque(0);
+    private readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None };
 
     // the stock effects put out colour already multiplied by its alpha: blending by alpha again
     // would darken every see-through surface
-    static BlendState SeeThrough => BlendState.AlphaBlend;
+    private static BlendState SeeThrough => BlendState.AlphaBlend;
 
-    RenderTarget2D? _target;
-    float _viewportScale = 1f;
-    int _targetSamples;
-    long _frame;
+    private RenderTarget2D? _target;
+    private float _viewportScale = 1f;
+    private int _targetSamples;
+    private long _frame;
 
     // the camera being drawn
-    Matrix _view;
-    Matrix _projection;
-    NVector3 _eye;
-    NVector3 _eyeForward;
-    NVector3 _eyeRight;
-    NVector3 _eyeUp;
-    float _far;
-    float _fogStart;
-    float _fogEnd;
-    bool _fog;
-    QualityProfile _quality;
-    bool _hasStencil;
+    private Matrix _view;
+    private Matrix _projection;
+    private NVector3 _eye;
+    private NVector3 _eyeForward;
+    private NVector3 _eyeRight;
+    private NVector3 _eyeUp;
+    private float _far;
+    private float _fogStart;
+    private float _fogEnd;
+    private bool _fog;
+    private QualityProfile _quality;
+    private bool _hasStencil;
 
     public SceneRenderer(GraphicsDevice device)
     {
@@ -103,7 +103,7 @@ public sealed partial class SceneRenderer : IDisposable
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1f) : 1f;
     }
 
-    float _renderScale = 1f;
+    private float _renderScale = 1f;
 
     /// <summary>Draw calls of the last frame drawn, all passes included.</summary>
     public int DrawCalls { get; private set; }
@@ -173,7 +173,7 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     // the frame's target, lights and uploads; true when drawing goes to our own target
-    bool BeginScene(World world, RenderSystem system, int width, int height, bool forceTarget = false)
+    private bool BeginScene(World world, RenderSystem system, int width, int height, bool forceTarget = false)
     {
         _quality = system.Quality;
         if (_quality.MultiSampleCount > 0 && !KeepsSmoothEdges()) _quality = _quality with { MultiSampleCount = 0 };
@@ -195,7 +195,7 @@ public sealed partial class SceneRenderer : IDisposable
         return offscreen;
     }
 
-    void EnsureTarget(int width, int height, int samples)
+    private void EnsureTarget(int width, int height, int samples)
     {
         if (_target != null && _target.Width == width && _target.Height == height && _targetSamples == samples) return;
         _target?.Dispose();
@@ -203,7 +203,7 @@ public sealed partial class SceneRenderer : IDisposable
         _target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, samples, RenderTargetUsage.DiscardContents);
     }
 
-    void SetLights(RenderSystem system)
+    private void SetLights(RenderSystem system)
     {
         var s = system.Settings;
         var sun = system.Sun;
@@ -224,7 +224,7 @@ public sealed partial class SceneRenderer : IDisposable
         _shadowStrength = sun?.shadowStrength ?? 0.45f;
     }
 
-    void DrawCamera(RenderSystem system, Camera cam, int screenHeight, bool warmUp = false)
+    private void DrawCamera(RenderSystem system, Camera cam, int screenHeight, bool warmUp = false)
     {
         var px = cam.PixelRect;
         if (px.Width <= 0 || px.Height <= 0) return;
@@ -271,7 +271,7 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     // the gradient follows the camera's pitch: each band takes the colour of the sky it looks at
-    void DrawSky(float fieldOfView, RenderSettings s)
+    private void DrawSky(float fieldOfView, RenderSettings s)
     {
         float tanHalf = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
         for (int row = 0; row <= SkyRows; row++)
@@ -291,7 +291,7 @@ public sealed partial class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    void DrawEmptySky(RenderSettings s)
+    private void DrawEmptySky(RenderSettings s)
     {
         _eyeForward = NVector3.Normalize(new NVector3(0, 0.25f, 1));
         _eyeUp = NVector3.Normalize(NVector3.Cross(_eyeForward, NVector3.Cross(NVector3.UnitY, _eyeForward)));
@@ -299,7 +299,7 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     // a quad over the viewport at the far plane: clears depth and stencil there, and colour if asked
-    void FillViewport(EngineColor colour, bool writeColour)
+    private void FillViewport(EngineColor colour, bool writeColour)
     {
         var c = XnaConvert.ToXna(colour.WithAlpha(1));
         for (int i = 0; i < _quad.Length; i++) _quad[i].Color = c;
@@ -308,7 +308,7 @@ public sealed partial class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    void BeginScreenQuad(BlendState blend)
+    private void BeginScreenQuad(BlendState blend)
     {
         _device.BlendState = blend;
         _device.DepthStencilState = _clearDepth;
@@ -324,7 +324,7 @@ public sealed partial class SceneRenderer : IDisposable
         _flat.CurrentTechnique.Passes[0].Apply();
     }
 
-    void DrawBatches(RenderSystem system)
+    private void DrawBatches(RenderSystem system)
     {
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = _receiver;
@@ -354,7 +354,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    void DrawRenderers(RenderSystem system)
+    private void DrawRenderers(RenderSystem system)
     {
         var renderers = system.Renderers;
         _device.BlendState = BlendState.Opaque;
@@ -402,7 +402,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    static bool NeedsUvCopy(MeshRenderer r)
+    private static bool NeedsUvCopy(MeshRenderer r)
     {
         var materials = r.materials;
         for (int i = 0; i < materials.Length; i++)
@@ -410,14 +410,14 @@ public sealed partial class SceneRenderer : IDisposable
         return false;
     }
 
-    void AddTransparent(MeshRenderer r, int sub, in NMatrix world, in Bounds bounds)
+    private void AddTransparent(MeshRenderer r, int sub, in NMatrix world, in Bounds bounds)
     {
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
         _transparent[_transparentCount++] = new TransparentItem(r, sub, world, NVector3.DistanceSquared(bounds.Center, _eye));
     }
 
     // far to near, so nearer glass blends over farther glass
-    void DrawTransparent()
+    private void DrawTransparent()
     {
         if (_transparentCount == 0) return;
         _transparent.AsSpan(0, _transparentCount).Sort(TransparentItem.FarFirst);
@@ -440,7 +440,7 @@ public sealed partial class SceneRenderer : IDisposable
         _transparentCount = 0;
     }
 
-    void ApplyMaterial(Material m)
+    private void ApplyMaterial(Material m)
     {
         var texture = _textures.For(m, out bool painted);
         _lit.TextureEnabled = texture != null;
@@ -451,7 +451,7 @@ public sealed partial class SceneRenderer : IDisposable
         _lit.CurrentTechnique.Passes[0].Apply();
     }
 
-    void DrawRange(int start, int count, int vertices)
+    private void DrawRange(int start, int count, int vertices)
     {
         if (count < 3) return;
         if (_warmPending && !NoteVariant()) return;
@@ -460,7 +460,7 @@ public sealed partial class SceneRenderer : IDisposable
         Triangles += count / 3;
     }
 
-    bool IsInView(in Bounds b)
+    private bool IsInView(in Bounds b)
     {
         if (b.IsEmpty) return false;
         if (_warming) return true;
@@ -471,7 +471,7 @@ public sealed partial class SceneRenderer : IDisposable
         return _frustum.Intersects(box);
     }
 
-    UvCopy UvCopyFor(MeshRenderer r, GpuMesh gpu)
+    private UvCopy UvCopyFor(MeshRenderer r, GpuMesh gpu)
     {
         if (!_uvCopies.TryGetValue(r, out var copy) || copy.Mesh != gpu)
         {
@@ -485,7 +485,7 @@ public sealed partial class SceneRenderer : IDisposable
         return copy;
     }
 
-    void Prune()
+    private void Prune()
     {
         _staleMeshes.Clear();
         foreach (var (mesh, gpu) in _meshes)
@@ -505,7 +505,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    static DepthStencilState Opaque(int stencil) => new()
+    private static DepthStencilState Opaque(int stencil) => new()
     {
         DepthBufferEnable = true, DepthBufferWriteEnable = true, DepthBufferFunction = CompareFunction.LessEqual,
         StencilEnable = true, StencilFunction = CompareFunction.Always, StencilPass = StencilOperation.Replace, ReferenceStencil = stencil,

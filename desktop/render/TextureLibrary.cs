@@ -13,14 +13,14 @@ namespace Zorvanta.Desktop.Render;
 internal sealed class TextureLibrary : IDisposable
 {
     // painting is the slow part and needs no device: it starts before the window exists
-    static readonly Lazy<Task<Dictionary<TextureKind, byte[][]>>> GreyLevels = new(() => Task.Run(PaintGrey));
-    static readonly ConcurrentDictionary<TextureKind, Lazy<float[]>> Masks = new();
+    private static readonly Lazy<Task<Dictionary<TextureKind, byte[][]>>> GreyLevels = new(() => Task.Run(PaintGrey));
+    private static readonly ConcurrentDictionary<TextureKind, Lazy<float[]>> Masks = new();
 
-    readonly GraphicsDevice _device;
-    readonly Action _uploaded;
-    readonly Dictionary<TextureKind, Texture2D> _grey = new();
-    readonly Dictionary<(TextureKind, EngineColor, EngineColor), Texture2D> _painted = new();
-    readonly List<(TextureKind Kind, EngineColor First, EngineColor Second)> _missing = new();
+    private readonly GraphicsDevice _device;
+    private readonly Action _uploaded;
+    private readonly Dictionary<TextureKind, Texture2D> _grey = new();
+    private readonly Dictionary<(TextureKind, EngineColor, EngineColor), Texture2D> _painted = new();
+    private readonly List<(TextureKind Kind, EngineColor First, EngineColor Second)> _missing = new();
 
     /// <param name="uploaded">Told after each texture is made: making one rebinds GL state.</param>
     public TextureLibrary(GraphicsDevice device, Action uploaded)
@@ -73,10 +73,10 @@ internal sealed class TextureLibrary : IDisposable
         _uploaded();
     }
 
-    static byte[] Paint(TextureKind kind, EngineColor first, EngineColor second) =>
+    private static byte[] Paint(TextureKind kind, EngineColor first, EngineColor second) =>
         ProceduralTexture.Paint(Masks.GetOrAdd(kind, k => new Lazy<float[]>(() => ProceduralTexture.Mask(k))).Value, kind, first, second);
 
-    static Dictionary<TextureKind, byte[][]> PaintGrey()
+    private static Dictionary<TextureKind, byte[][]> PaintGrey()
     {
         var kinds = Enum.GetValues<TextureKind>().Where(k => k != TextureKind.None).ToArray();
         var levels = new byte[kinds.Length][][];
@@ -94,14 +94,14 @@ internal sealed class TextureLibrary : IDisposable
     }
 
     // the image and its mip levels down to one pixel
-    static byte[][] Levels(byte[] rgba)
+    private static byte[][] Levels(byte[] rgba)
     {
         var levels = new List<byte[]> { rgba };
         for (int size = ProceduralTexture.DefaultSize; size > 1; size /= 2) levels.Add(ProceduralTexture.HalfSize(levels[^1], size));
         return levels.ToArray();
     }
 
-    Texture2D Upload(byte[][] levels)
+    private Texture2D Upload(byte[][] levels)
     {
         int size = ProceduralTexture.DefaultSize;
         var t = new Texture2D(_device, size, size, true, SurfaceFormat.Color);

@@ -11,9 +11,9 @@ namespace Zorvanta.Desktop.Render;
 /// </summary>
 internal sealed class UvCopy : IDisposable
 {
-    readonly MeshVertexFormat[] _scratch;
-    readonly Vector2[] _scale;
-    readonly Vector2[] _offset;
+    private readonly MeshVertexFormat[] _scratch;
+    private readonly Vector2[] _scale;
+    private readonly Vector2[] _offset;
 
     public UvCopy(GraphicsDevice device, GpuMesh mesh)
     {

@@ -16,11 +16,11 @@ internal sealed class IconPainter
     /// <summary>Texels of the rounded panel's corners: the nine-slice border.</summary>
     public const int PanelBorder = 24;
 
-    readonly int _size;
-    readonly float[] _alpha;
-    readonly float[] _light;
+    private readonly int _size;
+    private readonly float[] _alpha;
+    private readonly float[] _light;
 
-    IconPainter(int size)
+    private IconPainter(int size)
     {
         _size = size;
         _alpha = new float[size * size];
@@ -56,6 +56,7 @@ internal sealed class IconPainter
         float inset = (float)FocusGlow / PanelSize;
         var outline = Box(0.5f, 0.5f, 0.5f - inset, 0.5f - inset, (float)(PanelBorder - FocusGlow) / PanelSize);
         for (int y = 0; y < PanelSize; y++)
+        {
             for (int x = 0; x < PanelSize; x++)
             {
                 float d = outline(new Vector2((x + 0.5f) / PanelSize, (y + 0.5f) / PanelSize)) * PanelSize;
@@ -65,10 +66,12 @@ internal sealed class IconPainter
                 p._alpha[i] = MathF.Max(stroke, glow);
                 p._light[i] = 1f;
             }
+        }
+
         return p.ToRgba();
     }
 
-    byte[] ToRgba()
+    private byte[] ToRgba()
     {
         var bytes = new byte[_size * _size * 4];
         for (int i = 0; i < _alpha.Length; i++)
@@ -85,10 +88,11 @@ internal sealed class IconPainter
 
     // ---- composition
 
-    void Cover(Func<Vector2, float> shape, float light)
+    private void Cover(Func<Vector2, float> shape, float light)
     {
         float px = 1f / _size;
         for (int y = 0; y < _size; y++)
+        {
             for (int x = 0; x < _size; x++)
             {
                 float d = shape(new Vector2((x + 0.5f) * px, (y + 0.5f) * px)) * _size;
@@ -100,31 +104,34 @@ internal sealed class IconPainter
                 _light[i] = (light * c + _light[i] * a * (1 - c)) / outA;
                 _alpha[i] = outA;
             }
+        }
     }
 
-    void Clear(Func<Vector2, float> shape)
+    private void Clear(Func<Vector2, float> shape)
     {
         for (int y = 0; y < _size; y++)
+        {
             for (int x = 0; x < _size; x++)
             {
                 float d = shape(new Vector2((x + 0.5f) / _size, (y + 0.5f) / _size)) * _size;
                 _alpha[y * _size + x] *= 1 - Math.Clamp(0.5f - d, 0f, 1f);
             }
+        }
     }
 
     // ---- distance functions (negative inside)
 
-    static Func<Vector2, float> Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new(cx, cy)) - r;
+    private static Func<Vector2, float> Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new(cx, cy)) - r;
 
-    static Func<Vector2, float> Ring(float cx, float cy, float r, float width) => p => MathF.Abs(Vector2.Distance(p, new(cx, cy)) - r) - width / 2;
+    private static Func<Vector2, float> Ring(float cx, float cy, float r, float width) => p => MathF.Abs(Vector2.Distance(p, new(cx, cy)) - r) - width / 2;
 
-    static Func<Vector2, float> Box(float cx, float cy, float hw, float hh, float radius = 0) => p =>
+    private static Func<Vector2, float> Box(float cx, float cy, float hw, float hh, float radius = 0) => p =>
     {
         var q = Vector2.Abs(p - new Vector2(cx, cy)) - new Vector2(hw - radius, hh - radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
     };
 
-    static Func<Vector2, float> Line(float ax, float ay, float bx, float by, float width) => p =>
+    private static Func<Vector2, float> Line(float ax, float ay, float bx, float by, float width) => p =>
     {
         var a = new Vector2(ax, ay);
         var e = new Vector2(bx, by) - a;
@@ -133,7 +140,7 @@ internal sealed class IconPainter
     };
 
     /// <summary>A stroke along a circle from one angle to another (degrees, 0 right, 90 down).</summary>
-    static Func<Vector2, float> Arc(float cx, float cy, float r, float width, float fromDeg, float toDeg) => p =>
+    private static Func<Vector2, float> Arc(float cx, float cy, float r, float width, float fromDeg, float toDeg) => p =>
     {
         var v = p - new Vector2(cx, cy);
         float a = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
@@ -143,7 +150,7 @@ internal sealed class IconPainter
         return MathF.Min(Vector2.Distance(p, At(cx, cy, r, fromDeg)), Vector2.Distance(p, At(cx, cy, r, toDeg))) - width / 2;
     };
 
-    static Func<Vector2, float> Polygon(params float[] xy)
+    private static Func<Vector2, float> Polygon(params float[] xy)
     {
         var v = new Vector2[xy.Length / 2];
         for (int i = 0; i < v.Length; i++) v[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
@@ -163,10 +170,10 @@ internal sealed class IconPainter
         };
     }
 
-    static Func<Vector2, float> Rounded(Func<Vector2, float> shape, float r) => p => shape(p) - r;
+    private static Func<Vector2, float> Rounded(Func<Vector2, float> shape, float r) => p => shape(p) - r;
 
     /// <summary>The shape turned by an angle (degrees, clockwise on screen) about a point.</summary>
-    static Func<Vector2, float> Turned(Func<Vector2, float> shape, float deg, float cx = 0.5f, float cy = 0.5f)
+    private static Func<Vector2, float> Turned(Func<Vector2, float> shape, float deg, float cx = 0.5f, float cy = 0.5f)
     {
         float a = -deg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
         return p =>
@@ -179,13 +186,13 @@ internal sealed class IconPainter
     // ---- the icons: each a list of strokes painted in order, later ones over earlier ones
 
     /// <summary>A shape laid on in a lightness, or cut out of what lies beneath.</summary>
-    readonly record struct Stroke(Func<Vector2, float> Shape, float Light, bool Cuts);
+    private readonly record struct Stroke(Func<Vector2, float> Shape, float Light, bool Cuts);
 
-    static Stroke Fill(Func<Vector2, float> shape, float light = 1f) => new(shape, light, false);
+    private static Stroke Fill(Func<Vector2, float> shape, float light = 1f) => new(shape, light, false);
 
-    static Stroke Cut(Func<Vector2, float> shape) => new(shape, 0f, true);
+    private static Stroke Cut(Func<Vector2, float> shape) => new(shape, 0f, true);
 
-    static readonly Dictionary<SpriteIcon, Stroke[]> Pictures = new()
+    private static readonly Dictionary<SpriteIcon, Stroke[]> Pictures = new()
     {
         [SpriteIcon.RoundedPanel] = [Fill(Box(0.5f, 0.5f, 0.5f, 0.5f, (float)PanelBorder / PanelSize - 0.5f / PanelSize))],
         [SpriteIcon.Circle] = [Fill(Circle(0.5f, 0.5f, 0.47f))],
@@ -320,18 +327,18 @@ internal sealed class IconPainter
         ],
     };
 
-    static Stroke[] Repeat(int count, Func<int, Stroke> stroke)
+    private static Stroke[] Repeat(int count, Func<int, Stroke> stroke)
     {
         var strokes = new Stroke[count];
         for (int i = 0; i < count; i++) strokes[i] = stroke(i);
         return strokes;
     }
 
-    static Func<Vector2, float> Arrow() => Rounded(Polygon(0.16f, 0.38f, 0.52f, 0.38f, 0.52f, 0.18f, 0.86f, 0.5f, 0.52f, 0.82f, 0.52f, 0.62f, 0.16f, 0.62f), 0.02f);
+    private static Func<Vector2, float> Arrow() => Rounded(Polygon(0.16f, 0.38f, 0.52f, 0.38f, 0.52f, 0.18f, 0.86f, 0.5f, 0.52f, 0.82f, 0.52f, 0.62f, 0.16f, 0.62f), 0.02f);
 
-    static Func<Vector2, float> Speaker() => Rounded(Polygon(0.12f, 0.38f, 0.27f, 0.38f, 0.48f, 0.2f, 0.48f, 0.8f, 0.27f, 0.62f, 0.12f, 0.62f), 0.02f);
+    private static Func<Vector2, float> Speaker() => Rounded(Polygon(0.12f, 0.38f, 0.27f, 0.38f, 0.48f, 0.2f, 0.48f, 0.8f, 0.27f, 0.62f, 0.12f, 0.62f), 0.02f);
 
-    static Stroke[] Wheel(float rim) =>
+    private static Stroke[] Wheel(float rim) =>
     [
         Fill(Ring(0.5f, 0.5f, 0.39f, rim)),
         Fill(Circle(0.5f, 0.5f, 0.11f)),
@@ -340,7 +347,7 @@ internal sealed class IconPainter
         Fill(Line(0.5f, 0.5f, 0.5f, 0.88f, 0.08f)),
     ];
 
-    static Stroke[] Note() =>
+    private static Stroke[] Note() =>
     [
         Fill(Circle(0.3f, 0.74f, 0.11f)),
         Fill(Circle(0.72f, 0.66f, 0.11f)),
@@ -350,7 +357,7 @@ internal sealed class IconPainter
     ];
 
     // five points, every other corner pulled in
-    static float[] StarPoints()
+    private static float[] StarPoints()
     {
         var star = new float[20];
         for (int i = 0; i < 10; i++)

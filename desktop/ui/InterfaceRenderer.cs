@@ -19,26 +19,26 @@ namespace Zorvanta.Desktop.UI;
 public sealed class InterfaceRenderer : IDisposable
 {
     // a panel's corners, in pixels at the design size
-    const float PanelCorner = 18f;
+    private const float PanelCorner = 18f;
 
-    readonly GraphicsDevice _device;
-    readonly SpriteBatch _batch;
-    readonly FontSystem _regular;
-    readonly FontSystem _bold;
-    readonly Texture2D _white;
-    readonly Texture2D[] _icons;
-    readonly Texture2D _focusRing;
-    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-    readonly BasicEffect _fanEffect;
-    readonly VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[(FillGeometry.MaxFanPoints - 2) * 3];
-    readonly Vector2[] _fanPoints = new Vector2[FillGeometry.MaxFanPoints];
-    readonly RasterizerState _scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    readonly TextLayout _layout = new();
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly FontSystem _regular;
+    private readonly FontSystem _bold;
+    private readonly Texture2D _white;
+    private readonly Texture2D[] _icons;
+    private readonly Texture2D _focusRing;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly BasicEffect _fanEffect;
+    private readonly VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[(FillGeometry.MaxFanPoints - 2) * 3];
+    private readonly Vector2[] _fanPoints = new Vector2[FillGeometry.MaxFanPoints];
+    private readonly RasterizerState _scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly TextLayout _layout = new();
     // font sizes whose figures are already in the glyph atlas
-    readonly HashSet<(int Size, bool Bold)> _figuresReady = new(64);
-    const string Figures = "0123456789:.,+-%/ ";
-    bool _begun;
-    Rectangle _clip;
+    private readonly HashSet<(int Size, bool Bold)> _figuresReady = new(64);
+    private const string Figures = "0123456789:.,+-%/ ";
+    private bool _begun;
+    private Rectangle _clip;
 
     public InterfaceRenderer(GraphicsDevice device, FontSystem regular, FontSystem bold)
     {
@@ -82,7 +82,7 @@ public sealed class InterfaceRenderer : IDisposable
         End();
     }
 
-    void DrawImage(in UiDrawItem item, Rectangle clip)
+    private void DrawImage(in UiDrawItem item, Rectangle clip)
     {
         var sprite = item.Sprite;
         var texture = sprite == null ? _white : _icons[(int)sprite.Icon];
@@ -120,7 +120,7 @@ public sealed class InterfaceRenderer : IDisposable
     }
 
     // a glowing outline just outside the focused widget, breathing slowly so the eye finds it
-    void DrawFocus(in UiDrawItem item, Rectangle clip)
+    private void DrawFocus(in UiDrawItem item, Rectangle clip)
     {
         float scale = item.PixelsPerUnit;
         float glow = IconPainter.FocusGlow * scale;
@@ -137,7 +137,7 @@ public sealed class InterfaceRenderer : IDisposable
         DrawNineSlice(_focusRing, ring, color, MathF.Min(PanelCorner * scale + glow, MathF.Min(ring.Width, ring.Height) / 2));
     }
 
-    void DrawNineSlice(Texture2D texture, UiRect r, Color color, float corner)
+    private void DrawNineSlice(Texture2D texture, UiRect r, Color color, float corner)
     {
         int n = texture.Width, b = IconPainter.PanelBorder;
         float x0 = r.X, x1 = r.X + corner, x2 = r.XMax - corner, x3 = r.XMax;
@@ -146,6 +146,7 @@ public sealed class InterfaceRenderer : IDisposable
         Span<float> ys = [y0, y1, y2, y3];
         Span<int> us = [0, b, n - b, n];
         for (int row = 0; row < 3; row++)
+        {
             for (int col = 0; col < 3; col++)
             {
                 var dest = new Microsoft.Xna.Framework.Rectangle(
@@ -155,9 +156,10 @@ public sealed class InterfaceRenderer : IDisposable
                 var source = new Rectangle(us[col], us[row], us[col + 1] - us[col], us[row + 1] - us[row]);
                 _batch.Draw(texture, dest, source, color);
             }
+        }
     }
 
-    void DrawRadial(Texture2D texture, UiRect bounds, Color color, Rectangle clip, in UiDrawItem item)
+    private void DrawRadial(Texture2D texture, UiRect bounds, Color color, Rectangle clip, in UiDrawItem item)
     {
         int n = FillGeometry.RadialFan(bounds, item.FillOrigin, item.FillClockwise, item.FillAmount, _fanPoints);
         if (n < 3) return;
@@ -186,11 +188,11 @@ public sealed class InterfaceRenderer : IDisposable
         }
     }
 
-    static VertexPositionColorTexture Vertex(Vector2 p, UiRect bounds, Color color) =>
+    private static VertexPositionColorTexture Vertex(Vector2 p, UiRect bounds, Color color) =>
         new(new XnaVector3(p.X, p.Y, 0), color,
             new XnaVector2((p.X - bounds.X) / MathF.Max(bounds.Width, 1e-3f), (p.Y - bounds.Y) / MathF.Max(bounds.Height, 1e-3f)));
 
-    void DrawText(in UiDrawItem item, Rectangle clip)
+    private void DrawText(in UiDrawItem item, Rectangle clip)
     {
         var text = item.Text;
         if (string.IsNullOrEmpty(text)) return;
@@ -231,7 +233,7 @@ public sealed class InterfaceRenderer : IDisposable
         }
     }
 
-    void Begin(Rectangle clip)
+    private void Begin(Rectangle clip)
     {
         if (_begun && clip == _clip) return;
         End();
@@ -241,20 +243,20 @@ public sealed class InterfaceRenderer : IDisposable
         _begun = true;
     }
 
-    void End()
+    private void End()
     {
         if (!_begun) return;
         _batch.End();
         _begun = false;
     }
 
-    static Color Premultiplied(UiColor c)
+    private static Color Premultiplied(UiColor c)
     {
         float a = Math.Clamp(c.A, 0f, 1f);
         return new Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    static UiRect Fit(UiRect r, float aspect)
+    private static UiRect Fit(UiRect r, float aspect)
     {
         if (r.Width / MathF.Max(r.Height, 1e-3f) > aspect)
         {
@@ -265,21 +267,21 @@ public sealed class InterfaceRenderer : IDisposable
         return new UiRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
-    static Rectangle ToRectangle(UiRect r)
+    private static Rectangle ToRectangle(UiRect r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    static Rectangle ToRectangleF(UiRect r)
+    private static Rectangle ToRectangleF(UiRect r)
     {
         int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
         return new Rectangle(x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
     }
 
     // painting needs no device: it starts with the process, on worker threads
-    static readonly Lazy<Task<byte[][][]>> IconLevels = new(() => Task.Run(() =>
+    private static readonly Lazy<Task<byte[][][]>> IconLevels = new(() => Task.Run(() =>
     {
         var icons = Enum.GetValues<SpriteIcon>();
         var levels = new byte[icons.Length][][];
@@ -291,14 +293,14 @@ public sealed class InterfaceRenderer : IDisposable
     public static void StartPainting() => _ = IconLevels.Value;
 
     // icons with their smaller levels, so they stay smooth when drawn small
-    static byte[][] Levels(byte[] rgba, int size)
+    private static byte[][] Levels(byte[] rgba, int size)
     {
         var levels = new List<byte[]> { rgba };
         for (; size > 1; size /= 2) levels.Add(HalfSize(levels[^1], size));
         return levels.ToArray();
     }
 
-    static Texture2D MakeTexture(GraphicsDevice device, int size, byte[][] levels)
+    private static Texture2D MakeTexture(GraphicsDevice device, int size, byte[][] levels)
     {
         var texture = new Texture2D(device, size, size, mipmap: true, SurfaceFormat.Color);
         for (int level = 0; level < texture.LevelCount && level < levels.Length; level++)
@@ -306,18 +308,23 @@ public sealed class InterfaceRenderer : IDisposable
         return texture;
     }
 
-    static byte[] HalfSize(byte[] rgba, int size)
+    private static byte[] HalfSize(byte[] rgba, int size)
     {
         int half = size / 2;
         var result = new byte[half * half * 4];
         for (int y = 0; y < half; y++)
+        {
             for (int x = 0; x < half; x++)
+            {
                 for (int c = 0; c < 4; c++)
                 {
                     int sum = rgba[((2 * y) * size + 2 * x) * 4 + c] + rgba[((2 * y) * size + 2 * x + 1) * 4 + c]
                         + rgba[((2 * y + 1) * size + 2 * x) * 4 + c] + rgba[((2 * y + 1) * size + 2 * x + 1) * 4 + c];
                     result[(y * half + x) * 4 + c] = (byte)((sum + 2) / 4);
                 }
+            }
+        }
+
         return result;
     }
 

@@ -11,17 +11,17 @@ namespace Zorvanta.Desktop.UI;
 /// </summary>
 internal sealed class TextLayout
 {
-    const int MaxEntries = 512;
-    const int MaxLines = 4 * MaxEntries;
+    private const int MaxEntries = 512;
+    private const int MaxLines = 4 * MaxEntries;
 
-    readonly Dictionary<Key, (int Start, int Count)> _cache = new(MaxEntries);
-    readonly List<Line> _lines = new(MaxLines);
+    private readonly Dictionary<Key, (int Start, int Count)> _cache = new(MaxEntries);
+    private readonly List<Line> _lines = new(MaxLines);
     // the font measures a string or a builder: a builder reused for every piece spares a substring each
-    readonly StringBuilder _piece = new(256);
+    private readonly StringBuilder _piece = new(256);
 
     public readonly record struct Line(int Start, int Length, float Width);
 
-    readonly record struct Key(string Text, int Size, bool Bold, int WrapWidth);
+    private readonly record struct Key(string Text, int Size, bool Bold, int WrapWidth);
 
     /// <summary>The lines of a text; valid until the next call.</summary>
     /// <param name="wrapWidth">pixels; 0 or less keeps each paragraph on one line</param>
@@ -44,7 +44,7 @@ internal sealed class TextLayout
         return CollectionsMarshal.AsSpan(_lines).Slice(at.Start, at.Count);
     }
 
-    void Break(SpriteFontBase font, string text, int wrapWidth, List<Line> into)
+    private void Break(SpriteFontBase font, string text, int wrapWidth, List<Line> into)
     {
         int paragraph = 0;
         while (paragraph <= text.Length)
@@ -56,7 +56,7 @@ internal sealed class TextLayout
         }
     }
 
-    void BreakParagraph(SpriteFontBase font, string text, int start, int end, int wrapWidth, List<Line> into)
+    private void BreakParagraph(SpriteFontBase font, string text, int start, int end, int wrapWidth, List<Line> into)
     {
         float Measure(int from, int to)
         {

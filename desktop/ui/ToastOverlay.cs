@@ -15,15 +15,15 @@ public sealed class ToastOverlay
     /// <summary>Seconds a toast stays, as the phone's short toast.</summary>
     public const double Duration = 2.0;
 
-    const double FadeSeconds = 0.2;
-    const int MaxWaiting = 16;
+    private const double FadeSeconds = 0.2;
+    private const int MaxWaiting = 16;
 
-    readonly ConcurrentQueue<string> _waiting = new();
-    readonly UiDrawItem[] _items = new UiDrawItem[2];
-    string? _current;
-    double _shownAt;
-    float _textWidth = -1;
-    float _measuredAt;
+    private readonly ConcurrentQueue<string> _waiting = new();
+    private readonly UiDrawItem[] _items = new UiDrawItem[2];
+    private string? _current;
+    private double _shownAt;
+    private float _textWidth = -1;
+    private float _measuredAt;
 
     /// <summary>Width in pixels of a text at a font size; the renderer's measure when set, an estimate otherwise.</summary>
     public Func<string, float, float>? MeasureText { get; set; }

@@ -19,7 +19,7 @@ public partial class AdsManagerUpdated
         _dependencyCheck = _services.CheckAndFixDependenciesAsync();
     }
 
-    void OnDependenciesChecked(Task<DependencyStatus> check)
+    private void OnDependenciesChecked(Task<DependencyStatus> check)
     {
         // a check that itself failed counts as "unavailable for another reason"
         _dependencyStatus = check.IsCompletedSuccessfully ? (int)check.Result : (int)DependencyStatus.Other;
@@ -47,7 +47,7 @@ public partial class AdsManagerUpdated
             .Unwrap();
     }
 
-    Dictionary<string, object> BuildDefaults()
+    private Dictionary<string, object> BuildDefaults()
     {
         var map = new Dictionary<string, object>(StringComparer.Ordinal);
         if (_FloatValues != null)

@@ -20,22 +20,22 @@ public partial class AdsManagerUpdated : Component
     public bool isTestAds;
     public string bannerAdID = "";
     public AdPosition adPosition = AdPosition.Bottom;
-    BannerView? _bannerView;
+    private BannerView? _bannerView;
     public AdRequest? BannerAdRequest;
     // written by ad SDK events on worker threads, read by the per-frame step
     public volatile bool isBannerLoaded;
     public string rectBannerAdID = "";
-    BannerView? _rectBannerView;
+    private BannerView? _rectBannerView;
     public string videoInterstitialAdID = "";
-    InterstitialAd? _videoInterstitial;
+    private InterstitialAd? _videoInterstitial;
     public AdRequest? VideoInterstitialAdRequest;
     public volatile bool isRequestVideoInterstitialAd;
     public string nonVideoInterstitialAdID = "";
-    InterstitialAd? _nonVideoInterstitial;
+    private InterstitialAd? _nonVideoInterstitial;
     public AdRequest? NonVideoInterstitialAdRequest;
     public volatile bool isRequestNonVideoInterstitialAd;
     public string rewardedAdID = "";
-    RewardedAd? _rewardedAd;
+    private RewardedAd? _rewardedAd;
     public AdRequest? RewardedAdRequest;
     public volatile bool isRequestRewardedAd;
     public volatile bool isRewardGranted;
@@ -46,17 +46,17 @@ public partial class AdsManagerUpdated : Component
     public BoleanValues[]? _BoleanValues;
 
     // the close of a non-video interstitial touches the menu's overlay: that waits for the main loop
-    volatile bool _isNonVideoInterstitialClosed;
+    private volatile bool _isNonVideoInterstitialClosed;
 
-    AdStandIn? _ads;
-    ServiceClient? _services;
-    Task<DependencyStatus>? _dependencyCheck;
-    Task? _remoteServicesChain;
+    private AdStandIn? _ads;
+    private ServiceClient? _services;
+    private Task<DependencyStatus>? _dependencyCheck;
+    private Task? _remoteServicesChain;
 
-    static readonly Action<AdInitializationStatus> IgnoreInitialization = static _ => { };
+    private static readonly Action<AdInitializationStatus> IgnoreInitialization = static _ => { };
 
     [ResetStatics]
-    static void ResetStatics() => Instance = null;
+    private static void ResetStatics() => Instance = null;
 
     /// <summary>The readiness check of the remote services while it has not been acted on.</summary>
     public Task<DependencyStatus>? DependencyCheckTask => _dependencyCheck;
@@ -201,7 +201,7 @@ public partial class AdsManagerUpdated : Component
         }
     }
 
-    void onRewardedVideoCompleted() => data_utility.instance?.Reward_videoAd();
+    private void onRewardedVideoCompleted() => data_utility.instance?.Reward_videoAd();
 
-    void onRewardedVideoSkipped() => UI.ShowToast.showToastMessage("Rewarded Video Skipped");
+    private void onRewardedVideoSkipped() => UI.ShowToast.showToastMessage("Rewarded Video Skipped");
 }

@@ -17,10 +17,10 @@ public class AudioSetting : Component
     public static int background = 1;
 
     // the toggles are static, as scene controls call them; they write to the world that started us last
-    static Preferences? _preferences;
+    private static Preferences? _preferences;
 
     [ResetStatics]
-    static void ResetStatics()
+    private static void ResetStatics()
     {
         soundEffects = 1;
         background = 1;
@@ -42,7 +42,7 @@ public class AudioSetting : Component
 
     public static int ToggleSaveBackgroundSoundSettings() => Toggle(BackgroundKey, background);
 
-    static int Toggle(string key, int current)
+    private static int Toggle(string key, int current)
     {
         var p = _preferences ?? throw new InvalidOperationException("no AudioSetting has started in this run");
         p.SetInt(key, 1 - current);

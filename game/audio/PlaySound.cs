@@ -29,12 +29,12 @@ public class PlaySound : Component
     public AudioClip? buttonStatAnimationSound;
     public AudioClip? buttonNosPickUpSound;
 
-    AudioSource? NosSound;
+    private AudioSource? NosSound;
 
     [ResetStatics]
-    static void ResetStatics() => instance = null;
+    private static void ResetStatics() => instance = null;
 
-    static data_utility Store =>
+    private static data_utility Store =>
         data_utility.instance ?? throw new InvalidOperationException("the sound settings live in the progress store, and there is none");
 
     protected override void OnStarted()
@@ -53,7 +53,7 @@ public class PlaySound : Component
     public void PauseBgMusic() => StartOrPause(awakeAudioSources, false);
 
     // a missing entry is skipped either way: one hole in the list mustn't leave the rest playing
-    static void StartOrPause(AudioSource?[] sources, bool on)
+    private static void StartOrPause(AudioSource?[] sources, bool on)
     {
         foreach (var s in sources)
         {
@@ -72,7 +72,7 @@ public class PlaySound : Component
     public void PlayStatAnimationSound() => PlayNamed(buttonStatAnimationSound);
     public void PlayNosPicUpSound() => PlayNamed(buttonNosPickUpSound);
 
-    void PlayNamed(AudioClip? clip)
+    private void PlayNamed(AudioClip? clip)
     {
         if (Store.sound != 1) return;
         var camera = audio_listner_camera;
@@ -92,7 +92,7 @@ public class PlaySound : Component
 
     public void off_boost_sound() => Boost.volume = 0f;
 
-    AudioSource Boost => NosSound ?? throw new InvalidOperationException($"the boost sound is the AudioSource on '{Object.Path}', and it has none");
+    private AudioSource Boost => NosSound ?? throw new InvalidOperationException($"the boost sound is the AudioSource on '{Object.Path}', and it has none");
 
     public void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume)
     {

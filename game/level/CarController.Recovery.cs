@@ -23,7 +23,7 @@ public partial class CarController
         FinishReset();
     }
 
-    void PlaceAt(Transform? point)
+    private void PlaceAt(Transform? point)
     {
         time_ = 0f;
         ResetDrivetrain();
@@ -38,7 +38,7 @@ public partial class CarController
         if (point != null) Teleport(point.Position, Euler.ToQuaternion(point.EulerAngles));
     }
 
-    void FinishReset()
+    private void FinishReset()
     {
         StartRoutine(nameof(reset_kinematic));
         var session = Game_Manager.instance;
@@ -48,7 +48,7 @@ public partial class CarController
         session.current_Status = GameStatus.Game_Play;
     }
 
-    IEnumerator reset_kinematic()
+    private IEnumerator reset_kinematic()
     {
         float counter = 0f;
         while (counter < 8f)

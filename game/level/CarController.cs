@@ -37,17 +37,35 @@ public partial class CarController : VehicleController
         float vz = Transform.InverseTransformDirection(body.Velocity).Z;
         bool grounded = IsGrounded;
 
-        if (b != 0f && vz < 0f) body.drag = 0.05f;
-        else if (g != 0f && vz > 0f) body.drag = 0.05f;
-        else if ((s < -0.7f || s > 0.7f) && h != 0f) body.drag = 0.05f;
+        if (b != 0f && vz < 0f)
+        {
+            body.drag = 0.05f;
+        }
+        else if (g != 0f && vz > 0f)
+        {
+            body.drag = 0.05f;
+        }
+        else if ((s < -0.7f || s > 0.7f) && h != 0f)
+        {
+            body.drag = 0.05f;
+        }
         else if (h != 0f && ((s > -0.7f && s < 0.7f) || CurrentGear == 0))
         {
             if (grounded) body.drag = 3f;
         }
-        else body.drag = grounded ? 0.1f : 0.05f;
+        else
+        {
+            body.drag = grounded ? 0.1f : 0.05f;
+        }
 
-        if (grounded) body.angularDrag = 0.01f;
-        else if (string.Equals(World.CurrentSceneName, "Level2", StringComparison.Ordinal)) body.angularDrag = 0.1f;
+        if (grounded)
+        {
+            body.angularDrag = 0.01f;
+        }
+        else if (string.Equals(World.CurrentSceneName, "Level2", StringComparison.Ordinal))
+        {
+            body.angularDrag = 0.1f;
+        }
         else
         {
             ZeroAngleX();

@@ -23,10 +23,10 @@ public class CarRayControl : ContactComponent
     public Template? hitParticlePrefab;
 
     /// <summary>Seconds since the level was loaded at the last crash that counted.</summary>
-    float lastHitSoundTime;
+    private float lastHitSoundTime;
 
-    readonly List<Spark> _copies = new();
-    int _showing;
+    private readonly List<Spark> _copies = new();
+    private int _showing;
 
     public float LastHitTime => lastHitSoundTime;
 
@@ -71,7 +71,7 @@ public class CarRayControl : ContactComponent
         _showing = 0;
     }
 
-    void Show(Template template, Vector3 at)
+    private void Show(Template template, Vector3 at)
     {
         Spark? copy = null;
         for (int i = 0; i < _copies.Count; i++)
@@ -86,7 +86,10 @@ public class CarRayControl : ContactComponent
             if (!s.Showing && s.Template == template) { copy = s; break; }
         }
 
-        if (copy == null) copy = Make(template, at);
+        if (copy == null)
+        {
+            copy = Make(template, at);
+        }
         else
         {
             var t = copy.Object.Transform;
@@ -100,7 +103,7 @@ public class CarRayControl : ContactComponent
     }
 
     /// <summary>A new copy, on show.</summary>
-    Spark Make(Template template, Vector3 at)
+    private Spark Make(Template template, Vector3 at)
     {
         var o = World.Instantiate(template, at, Quaternion.Identity);
         var copy = new Spark(template, o, EnabledParts(o)) { Showing = true };
@@ -109,21 +112,21 @@ public class CarRayControl : ContactComponent
         return copy;
     }
 
-    void Hide(Spark s)
+    private void Hide(Spark s)
     {
         foreach (var part in s.Parts) part.IsEnabled = false;
         s.Showing = false;
         _showing--;
     }
 
-    static Component[] EnabledParts(SceneObject copy)
+    private static Component[] EnabledParts(SceneObject copy)
     {
         var all = copy.GetComponentsInChildren<Component>();
         all.RemoveAll(static c => !c.IsEnabled);
         return all.ToArray();
     }
 
-    sealed class Spark(Template template, SceneObject obj, Component[] parts)
+    private sealed class Spark(Template template, SceneObject obj, Component[] parts)
     {
         public Template Template { get; } = template;
         public SceneObject Object { get; } = obj;

@@ -8,8 +8,8 @@ namespace Zorvanta.Game.Level;
 /// <summary>Shows the player's coins on the label of its object, formatted only when they change.</summary>
 public class CoinCounter : Component
 {
-    TextLabel? _label;
-    int _shown = int.MinValue;
+    private TextLabel? _label;
+    private int _shown = int.MinValue;
 
     protected override void OnEnabled()
     {

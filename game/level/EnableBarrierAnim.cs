@@ -11,7 +11,7 @@ public class EnableBarrierAnim : Component, IBarrierAnimator
 {
     public SceneObject barrier_animator_obj = null!;
 
-    Animation? barrier_animator;
+    private Animation? barrier_animator;
 
     protected override void OnStarted() => barrier_animator = barrier_animator_obj.GetComponent<Animation>();
 

@@ -9,11 +9,11 @@ namespace Zorvanta.Game.Level;
 // the respawn offer keeps its own meaning: the frame loop handles that first.
 public partial class Game_Manager
 {
-    DrivingBindings? _bindings;
+    private DrivingBindings? _bindings;
 
-    DrivingBindings Bindings => _bindings ??= DrivingBindings.Of(World);
+    private DrivingBindings Bindings => _bindings ??= DrivingBindings.Of(World);
 
-    bool PauseKeyDown()
+    private bool PauseKeyDown()
     {
         var input = World.Input;
         if (input.Blocked) return false;
@@ -21,7 +21,7 @@ public partial class Game_Manager
             || Bindings.WentDown(input, DrivingAction.Pause);
     }
 
-    void PauseKeys()
+    private void PauseKeys()
     {
         // the settings screen over the pause panel has the keys to itself
         if (SettingsScreen.IsOpenIn(World)) return;
@@ -36,7 +36,7 @@ public partial class Game_Manager
     }
 
     // what the HUD's reposition button and the pause panel's restart do, on one press while driving
-    void RecoveryKeys()
+    private void RecoveryKeys()
     {
         var input = World.Input;
         if (input.Blocked || input.PanelUp || isPause || current_Status != GameStatus.Game_Play || !gamePlayDialogue.ActiveInHierarchy) return;

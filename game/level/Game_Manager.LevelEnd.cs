@@ -30,7 +30,7 @@ public partial class Game_Manager
         _ => 0,
     };
 
-    void level_completed()
+    private void level_completed()
     {
         isLoadingADShow = true;
         var name = World.CurrentSceneName;
@@ -45,7 +45,7 @@ public partial class Game_Manager
         videoAd();
     }
 
-    void level_reward()
+    private void level_reward()
     {
         var store = data_utility.instance!;
         int reward = LevelRewardFor(World.CurrentSceneName);
@@ -65,7 +65,7 @@ public partial class Game_Manager
     public const string SaveFailedMessage = "Progress could not be saved";
 
     // The level completes whatever the disk does; the player is told once.
-    bool SaveProgress(Action save)
+    private bool SaveProgress(Action save)
     {
         try
         {
@@ -85,7 +85,7 @@ public partial class Game_Manager
         }
     }
 
-    void level_failed()
+    private void level_failed()
     {
         var prefs = World.Preferences;
         float k = prefs.GetFloat(LevelFailCountKey) + 1f;
@@ -109,7 +109,7 @@ public partial class Game_Manager
         }
     }
 
-    IEnumerator ShowFreeCoins()
+    private IEnumerator ShowFreeCoins()
     {
         FreeCoins_Dialogue.SetActive(true);
         yield return Wait.RealSeconds(1f);
@@ -136,7 +136,7 @@ public partial class Game_Manager
         videoAd();
     }
 
-    void videoAd()
+    private void videoAd()
     {
         try { Ads.AdsManagerUpdated.Instance!.ShowVideo_Interstitial(); }
         catch (Exception) { }

@@ -157,7 +157,7 @@ public partial class Game_Manager
 
     public bool isReposition_dialogue() => repositionDialogue != null && repositionDialogue.ActiveInHierarchy;
 
-    IEnumerator isRespawnDelay()
+    private IEnumerator isRespawnDelay()
     {
         float counter = 0f;
         while (counter < 15f)
@@ -168,7 +168,7 @@ public partial class Game_Manager
         isRespawn = true;
     }
 
-    void reset_time()
+    private void reset_time()
     {
         if (!isTimeBased) return;
         var timer = Timer.timer_instance;
@@ -181,7 +181,7 @@ public partial class Game_Manager
         isCount_Down = true;
     }
 
-    bool RewardedVideoReady()
+    private bool RewardedVideoReady()
     {
         try { return Ads.AdsManagerUpdated.Instance?.IsRewardedVideoLoaded() == true; }
         catch (Exception) { return false; }

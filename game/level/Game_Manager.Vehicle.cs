@@ -7,7 +7,7 @@ namespace Zorvanta.Game.Level;
 // Putting the player's vehicle into the level, and the control-mode and camera buttons.
 public partial class Game_Manager
 {
-    void enable_car()
+    private void enable_car()
     {
         int n = Screens.Store_Manager.current_vehicle_no;
         var template = n >= 0 && n < all_vehicles.Length ? all_vehicles[n] : null;
@@ -17,7 +17,7 @@ public partial class Game_Manager
             current_car = World.FindWithTag("Player");
     }
 
-    void find_player_car()
+    private void find_player_car()
     {
         if (current_car == null) return;
         current_car.SetActive(true);

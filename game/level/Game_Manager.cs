@@ -44,19 +44,19 @@ public partial class Game_Manager : Component
     public SceneObject? current_car;
     public Template?[] all_vehicles = [];
     public SceneObject? repositionDialogue;
-    int vehicle_control_number = 1;
+    private int vehicle_control_number = 1;
     public int reset_chance = 1;
     public bool isRespawn = true;
-    int repositionChance = 3;
+    private int repositionChance = 3;
     public bool isTimeBased;
     public bool isCount_Down;
-    float start_min;
-    float start_Sec;
-    bool startValuesCaptured;
+    private float start_min;
+    private float start_Sec;
+    private bool startValuesCaptured;
     public TextLabel? loading_text;
     public TextLabel? loading_text_repo;
-    TextLabel? loading_;
-    bool isRespawnCheckPoint;
+    private TextLabel? loading_;
+    private bool isRespawnCheckPoint;
     public Transform startPoint = null!;
     public bool isComplete;
     public bool isFail;
@@ -65,7 +65,7 @@ public partial class Game_Manager : Component
     public bool isTest;
 
     [ResetStatics]
-    static void ResetStatics()
+    private static void ResetStatics()
     {
         instance = null;
         isPause = false;
@@ -135,7 +135,10 @@ public partial class Game_Manager : Component
             current_Status = GameStatus.Game_Failed;
             ButtonSound();
         }
-        else PauseKeys();
+        else
+        {
+            PauseKeys();
+        }
 
         // 3. failure, once per scene load
         if (current_Status == GameStatus.Game_Failed && !isFail)
@@ -217,7 +220,7 @@ public partial class Game_Manager : Component
         ButtonSound();
     }
 
-    IEnumerator start_loading()
+    private IEnumerator start_loading()
     {
         yield return Wait.RealSeconds(3f);
         World.LoadScene("Menu");
@@ -233,7 +236,7 @@ public partial class Game_Manager : Component
         StartRoutine(nameof(Reatart_Level));
     }
 
-    IEnumerator Reatart_Level()
+    private IEnumerator Reatart_Level()
     {
         Ad(static a => a.HideRectBanner());
         yield return Wait.RealSeconds(3f);
@@ -251,7 +254,7 @@ public partial class Game_Manager : Component
         World.LoadScene(World.CurrentSceneIndex);
     }
 
-    void reset_all()
+    private void reset_all()
     {
         Time.TimeScale = 1f;
         isPause = false;
@@ -278,7 +281,7 @@ public partial class Game_Manager : Component
     }
 
     /// <summary>After a level end: slow motion for 51 frames, then the scene freezes behind the panels.</summary>
-    IEnumerator timeScale()
+    private IEnumerator timeScale()
     {
         // reduced motion: no lurch into slow motion; the scene glides to a stop over the same frames
         bool calm = World.TryService<PlayerSettings>()?.Get(GameSettings.ReducedMotion) == true;
@@ -292,12 +295,12 @@ public partial class Game_Manager : Component
         Time.TimeScale = 0f;
     }
 
-    void set_loading_text(TextLabel? tex, string st)
+    private void set_loading_text(TextLabel? tex, string st)
     {
         if (tex != null && tex.Object.ActiveInHierarchy) tex.text = st;
     }
 
-    IEnumerator loadingVideo_text()
+    private IEnumerator loadingVideo_text()
     {
         float j = 0f;
         while (true)
@@ -314,7 +317,7 @@ public partial class Game_Manager : Component
         }
     }
 
-    static string? LoadingText(float j) => j switch
+    private static string? LoadingText(float j) => j switch
     {
         1f or 13f or 25f => "Loading",
         4f or 16f or 28f => "Loading.",
@@ -325,7 +328,7 @@ public partial class Game_Manager : Component
         _ => null,
     };
 
-    void remove_comp()
+    private void remove_comp()
     {
         if (isTimeBased)
         {
@@ -347,7 +350,7 @@ public partial class Game_Manager : Component
     public CarController? Car => current_car?.GetComponent<CarController>();
 
     // calls into the ad layer never hold up the level
-    static void Ad(Action<AdsManagerUpdated> call)
+    private static void Ad(Action<AdsManagerUpdated> call)
     {
         var ads = AdsManagerUpdated.Instance;
         if (ads == null) return;
@@ -355,7 +358,7 @@ public partial class Game_Manager : Component
         catch (Exception) { }
     }
 
-    void ButtonSound()
+    private void ButtonSound()
     {
         var s = PlaySound.instance;
         if (s != null) s.PlayButtonSound();

@@ -31,14 +31,14 @@ public class HudLayout : Component
     /// <summary>The coins on a short canvas: anchored at the top left, under the buttons.</summary>
     public Vector2 coinsLeftPosition = new(145f, -140f);
 
-    Canvas? _canvas;
-    bool _started;
-    Vector2 _coinsAnchor, _coinsPosition;
-    readonly List<float> _belowY = new();
-    int _dropped = -1, _short = -1;
+    private Canvas? _canvas;
+    private bool _started;
+    private Vector2 _coinsAnchor, _coinsPosition;
+    private readonly List<float> _belowY = new();
+    private int _dropped = -1, _short = -1;
 
     // the scene's own places, to go back to when there is room again
-    void Begin()
+    private void Begin()
     {
         _started = true;
         _canvas = GetComponent<Canvas>();

@@ -16,10 +16,10 @@ public sealed class LevelAutopilot : Component
     /// <summary>Real seconds the end panel is shown before the level starts again, when it restarts.</summary>
     public const double RestartPause = 4;
 
-    Autopilot? _pilot;
-    double _offerSeenAt = -1;
-    double _endSeenAt = -1;
-    float _targetSpeed = 90f;
+    private Autopilot? _pilot;
+    private double _offerSeenAt = -1;
+    private double _endSeenAt = -1;
+    private float _targetSpeed = 90f;
 
     /// <summary>km/h along the track line.</summary>
     public float TargetSpeed
@@ -86,7 +86,10 @@ public sealed class LevelAutopilot : Component
         if (!TakesFreeRespawn) return;
         if (session.respawnDialogue.ActiveInHierarchy && session.respawn_Button.ActiveInHierarchy)
         {
-            if (_offerSeenAt < 0) _offerSeenAt = Time.RealTimeSinceStartup;
+            if (_offerSeenAt < 0)
+            {
+                _offerSeenAt = Time.RealTimeSinceStartup;
+            }
             else if (Time.RealTimeSinceStartup - _offerSeenAt > RespawnPause)
             {
                 _offerSeenAt = -1;
@@ -99,14 +102,17 @@ public sealed class LevelAutopilot : Component
         }
     }
 
-    void RestartAfterTheEnd(Game_Manager session)
+    private void RestartAfterTheEnd(Game_Manager session)
     {
         if (!(session.isComplete || session.isFail) || session.loading_panel.ActiveInHierarchy)
         {
             _endSeenAt = -1;
             return;
         }
-        if (_endSeenAt < 0) _endSeenAt = Time.RealTimeSinceStartup;
+        if (_endSeenAt < 0)
+        {
+            _endSeenAt = Time.RealTimeSinceStartup;
+        }
         else if (Time.RealTimeSinceStartup - _endSeenAt > RestartPause)
         {
             // the end panel's own restart, as a player presses it
@@ -121,7 +127,7 @@ public sealed class LevelAutopilot : Component
         }
     }
 
-    static GCMemoryInfo LastFullCollection()
+    private static GCMemoryInfo LastFullCollection()
     {
         var background = GC.GetGCMemoryInfo(GCKind.Background);
         var blocking = GC.GetGCMemoryInfo(GCKind.FullBlocking);

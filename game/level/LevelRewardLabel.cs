@@ -7,8 +7,8 @@ namespace Zorvanta.Game.Level;
 /// <summary>The coins the completed level paid, on the complete panel.</summary>
 public class LevelRewardLabel : Component
 {
-    TextLabel? _label;
-    int _shown = -1;
+    private TextLabel? _label;
+    private int _shown = -1;
 
     protected override void OnEnabled() => _label = GetComponent<TextLabel>();
 

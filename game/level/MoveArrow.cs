@@ -10,7 +10,7 @@ public class MoveArrow : Component
     /// <summary>Texture widths per second.</summary>
     public float speed;
 
-    Material mat = null!;
+    private Material mat = null!;
 
     protected override void OnStarted()
     {

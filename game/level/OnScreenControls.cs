@@ -18,7 +18,7 @@ public class OnScreenControls : Component
     /// <summary>Design units at the top the HUD's buttons take; the controls keep below them.</summary>
     public float topBand = 110f;
 
-    Control _gas = null!, _brake = null!, _left = null!, _right = null!, _handbrake = null!, _boost = null!, _wheel = null!, _tilt = null!;
+    private Control _gas = null!, _brake = null!, _left = null!, _right = null!, _handbrake = null!, _boost = null!, _wheel = null!, _tilt = null!;
 
     protected override void OnCreated()
     {
@@ -32,7 +32,7 @@ public class OnScreenControls : Component
         _tilt = Make("Tilt", "control_tilt");
     }
 
-    Control Make(string name, string sprite)
+    private Control Make(string name, string sprite)
     {
         var o = World.CreateObject(name, Object);
         var rect = o.AddComponent<RectLayout>();
@@ -82,7 +82,10 @@ public class OnScreenControls : Component
             Show(_wheel, true, input, new Vector4(c.X - r, c.Y - r, 2 * r, 2 * r), input.WheelHeld, placed: true);
             _wheel.Image.rotation = input.WheelAngle;
         }
-        else _wheel.Object.SetActive(false);
+        else
+        {
+            _wheel.Object.SetActive(false);
+        }
 
         bool tilt = show && mode == MobileControlMode.Tilt;
         if (tilt)
@@ -92,11 +95,14 @@ public class OnScreenControls : Component
             float x = size.X * 0.5f + input.TiltSteer * size.X * 0.5f * input.tiltRange;
             Show(_tilt, true, input, new Vector4(x - 40f, size.Y - 110f, 80f, 80f), input.TiltSteer != 0f, placed: true);
         }
-        else _tilt.Object.SetActive(false);
+        else
+        {
+            _tilt.Object.SetActive(false);
+        }
     }
 
     // placed: the rectangle is already in the canvas's units (the wheel's and the tilt marker's are worked out there)
-    void Show(Control c, bool visible, VehicleInput? input, Vector4? rect, bool pressed, bool placed = false)
+    private void Show(Control c, bool visible, VehicleInput? input, Vector4? rect, bool pressed, bool placed = false)
     {
         if (!visible || input == null || rect == null)
         {
@@ -110,5 +116,5 @@ public class OnScreenControls : Component
         c.Image.color = pressed ? pressedColor : idleColor;
     }
 
-    sealed record Control(SceneObject Object, RectLayout Rect, Image Image);
+    private sealed record Control(SceneObject Object, RectLayout Rect, Image Image);
 }

@@ -18,20 +18,20 @@ public class Pendulum : Component
     /// <summary>Scales gravity and the rope's pull alike.</summary>
     public float mass = 1f;
 
-    float ropeLength = 2f;
-    Vector3 bobStartingPosition;
-    bool bobStartingPositionSet;
-    Vector3 gravityDirection;
-    Vector3 tensionDirection;
-    float gravityForce;
-    float tensionForce;
-    Vector3 currentVelocity = Vector3.Zero;
-    Vector3 currentStatePosition;
-    Vector3 previousStatePosition;
-    float t;
-    readonly float dt = 0.01f;
-    float currentTime;
-    float accumulator;
+    private float ropeLength = 2f;
+    private Vector3 bobStartingPosition;
+    private bool bobStartingPositionSet;
+    private Vector3 gravityDirection;
+    private Vector3 tensionDirection;
+    private float gravityForce;
+    private float tensionForce;
+    private Vector3 currentVelocity = Vector3.Zero;
+    private Vector3 currentStatePosition;
+    private Vector3 previousStatePosition;
+    private float t;
+    private readonly float dt = 0.01f;
+    private float currentTime;
+    private float accumulator;
 
     public float RopeLength => ropeLength;
 
@@ -56,7 +56,7 @@ public class Pendulum : Component
         currentTime = Now;
     }
 
-    float Now => (float)Time.TimeSinceSceneLoad;
+    private float Now => (float)Time.TimeSinceSceneLoad;
 
     public void PendulumInit()
     {
@@ -103,7 +103,7 @@ public class Pendulum : Component
         Bob.Transform.Position = currentStatePosition * alpha + previousStatePosition * (1f - alpha);
     }
 
-    Vector3 PendulumUpdate(Vector3 position, float h)
+    private Vector3 PendulumUpdate(Vector3 position, float h)
     {
         var gravity = World.TryService<PhysicsSystem>()?.Gravity ?? new Vector3(0f, -9.81f, 0f);
         float g = gravity.Length();
@@ -132,16 +132,16 @@ public class Pendulum : Component
         return pivot + out_ / distance * MathF.Min(distance, ropeLength);
     }
 
-    static Vector3 Normalized(Vector3 v)
+    private static Vector3 Normalized(Vector3 v)
     {
         float l = v.Length();
         return l > 1e-5f ? v / l : Vector3.Zero;
     }
 
-    static bool Approximately(float a, float b) =>
+    private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
-    static float AngleDegrees(Vector3 from, Vector3 to)
+    private static float AngleDegrees(Vector3 from, Vector3 to)
     {
         float denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denominator < 1e-15f) return 0f;

@@ -28,7 +28,7 @@ public class PendulumRope : Component
     }
 
     /// <summary>The turn that takes +Y onto a unit direction.</summary>
-    static Quaternion FromUp(Vector3 direction)
+    private static Quaternion FromUp(Vector3 direction)
     {
         float cos = Math.Clamp(direction.Y, -1f, 1f);
         var axis = Vector3.Cross(Vector3.UnitY, direction);

@@ -15,7 +15,7 @@ public class RepositionBadge : Component
     /// <summary>Shown instead of the count when no free reposition is left.</summary>
     public SceneObject? video;
 
-    int _shown = int.MinValue;
+    private int _shown = int.MinValue;
 
     protected override void OnEnabled() => _shown = int.MinValue;
 

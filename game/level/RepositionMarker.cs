@@ -17,8 +17,8 @@ public class RepositionMarker : Component
     /// <summary>The road's line; the scene's first one when not set.</summary>
     public TrackLine? track;
 
-    float _along = -1f;
-    int _teleports = -1;
+    private float _along = -1f;
+    private int _teleports = -1;
 
     protected override void OnLateFrame() => Follow();
 
@@ -28,7 +28,7 @@ public class RepositionMarker : Component
         Follow();
     }
 
-    void Follow()
+    private void Follow()
     {
         var car = Object.Parent?.Transform;
         if (car == null) return;

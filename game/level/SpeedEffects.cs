@@ -23,11 +23,11 @@ public class SpeedEffects : Component
     public float streakSpeed = 100f;
     public int streakQuality = 3;
 
-    VehicleCamera? _chase;
-    Camera? _lens;
-    ParticleEmitter? _air;
-    float _baseFieldOfView = float.NaN;
-    float _widening;
+    private VehicleCamera? _chase;
+    private Camera? _lens;
+    private ParticleEmitter? _air;
+    private float _baseFieldOfView = float.NaN;
+    private float _widening;
 
     /// <summary>The field of view the widening starts from: the camera's own until the player's setting says otherwise.</summary>
     public float BaseFieldOfView

@@ -17,9 +17,9 @@ public class Speedometer : Component
 
     public float fullScale = 240f;
 
-    const int Highest = 999;
-    static string[]? _numbers;
-    int _shown = -1;
+    private const int Highest = 999;
+    private static string[]? _numbers;
+    private int _shown = -1;
 
     /// <summary>The km/h shown.</summary>
     public int Shown => _shown;
@@ -38,7 +38,7 @@ public class Speedometer : Component
     }
 
     // made once, so the readout allocates nothing while driving
-    static string Number(int n)
+    private static string Number(int n)
     {
         if (_numbers == null)
         {

@@ -23,15 +23,15 @@ public class Timer : Component
     public float seconds;
 
     // hundredths of the current second, counting down from 100
-    float miliseconds;
+    private float miliseconds;
 
-    AudioSource? main_camera;
+    private AudioSource? main_camera;
 
-    float _shownMinutes = float.NaN;
-    float _shownSeconds = float.NaN;
+    private float _shownMinutes = float.NaN;
+    private float _shownSeconds = float.NaN;
 
     [ResetStatics]
-    static void ResetStatics() => timer_instance = null;
+    private static void ResetStatics() => timer_instance = null;
 
     /// <summary>The minutes and seconds the scene gave the timer, before any counting.</summary>
     public float SceneMinutes { get; private set; }
@@ -93,9 +93,9 @@ public class Timer : Component
     }
 
     // the labels of whole minutes and seconds are made once for the run, so counting allocates nothing
-    static readonly string?[] Labels = new string?[100 * 60];
+    private static readonly string?[] Labels = new string?[100 * 60];
 
-    static string Label(float minutes, float seconds)
+    private static string Label(float minutes, float seconds)
     {
         int m = (int)minutes, s = (int)seconds;
         if (m != minutes || s != seconds || m < 0 || m >= 100 || s < 0 || s >= 60)
@@ -103,5 +103,5 @@ public class Timer : Component
         return Labels[m * 60 + s] ??= string.Format(CultureInfo.InvariantCulture, "{0}:{1}", m, s);
     }
 
-    AudioSource? Music => main_camera != null && !main_camera.IsDestroyed ? main_camera : null;
+    private AudioSource? Music => main_camera != null && !main_camera.IsDestroyed ? main_camera : null;
 }

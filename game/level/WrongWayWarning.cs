@@ -19,13 +19,13 @@ public class WrongWayWarning : Component
     public float delay = 2f;
 
     // more than about 115 degrees off the line is the wrong way; back within 90 clears it
-    const float WrongWay = -0.42f;
-    const float RightWay = 0f;
+    private const float WrongWay = -0.42f;
+    private const float RightWay = 0f;
 
-    float _wrongFor;
-    float _along = -1f;
-    int _teleports = -1;
-    CarController? _car;
+    private float _wrongFor;
+    private float _along = -1f;
+    private int _teleports = -1;
+    private CarController? _car;
 
     /// <summary>The warning is up.</summary>
     public bool Showing => warning != null && warning.ActiveSelf;
@@ -68,7 +68,7 @@ public class WrongWayWarning : Component
     }
 
     /// <summary>Cosine of the angle between the car's heading and the line's, both flattened.</summary>
-    static float Facing(Vector3 forward, Vector3 line)
+    private static float Facing(Vector3 forward, Vector3 line)
     {
         var a = new Vector2(forward.X, forward.Z);
         var b = new Vector2(line.X, line.Z);

@@ -16,7 +16,7 @@ public class moveVehicleFWD : ContactComponent
     /// <summary>Shown when the obstacle reaches a kill zone.</summary>
     public SceneObject enable_obj = null!;
 
-    PhysicsBody rgb = null!;
+    private PhysicsBody rgb = null!;
 
     protected override void OnStarted()
     {

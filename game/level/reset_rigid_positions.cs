@@ -11,7 +11,7 @@ public class reset_rigid_positions : Component
     public SceneObject?[] fall_objs = [];
 
     [ResetStatics]
-    static void ResetStatics() => instance = null;
+    private static void ResetStatics() => instance = null;
 
     protected override void OnStarted() => instance = this;
 

@@ -20,10 +20,10 @@ public class rigid_fall : ContactComponent
     public float y;
     public float z;
 
-    PhysicsBody? body;
-    VehicleRegistry? vehicles;
+    private PhysicsBody? body;
+    private VehicleRegistry? vehicles;
 
-    PhysicsBody Body => body ??= GetComponent<PhysicsBody>() ?? throw new InvalidOperationException($"rigid_fall on '{Object.Path}' needs a PhysicsBody");
+    private PhysicsBody Body => body ??= GetComponent<PhysicsBody>() ?? throw new InvalidOperationException($"rigid_fall on '{Object.Path}' needs a PhysicsBody");
 
     protected override void OnStarted()
     {
@@ -46,7 +46,7 @@ public class rigid_fall : ContactComponent
         }
     }
 
-    bool StandsOnThis(VehicleController v)
+    private bool StandsOnThis(VehicleController v)
     {
         var wheels = v.Wheels;
         for (int w = 0; w < wheels.Count; w++)
@@ -57,7 +57,7 @@ public class rigid_fall : ContactComponent
         return false;
     }
 
-    void Touched(SceneObject other)
+    private void Touched(SceneObject other)
     {
         World.Log.Write("coll");
         if (other.CompareTag("Player")) fall_obj();

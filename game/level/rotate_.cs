@@ -34,7 +34,7 @@ public class rotate_ : Component
 
     public bool move_once_;
 
-    float delta_val;
+    private float delta_val;
 
     protected override void OnStarted() => move_once_ = false;
 

@@ -14,7 +14,7 @@ public class GameOpen : Component
     public float Counter;
 
     [ResetStatics]
-    static void ResetStatics() => FirstTime = false;
+    private static void ResetStatics() => FirstTime = false;
 
     protected override void OnStarted()
     {

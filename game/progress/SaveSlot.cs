@@ -12,10 +12,10 @@ public sealed class SaveSlot
     public const string BackupSuffix = ".bak";
     public const string RejectedSuffix = ".corrupt";
 
-    static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
 
-    readonly DebugLog _log;
-    string? _lastBackupError;
+    private readonly DebugLog _log;
+    private string? _lastBackupError;
 
     public SaveSlot(string path, DebugLog log)
     {
@@ -29,7 +29,7 @@ public sealed class SaveSlot
     public string BackupPath => FilePath + BackupSuffix;
     public string RejectedPath => FilePath + RejectedSuffix;
 
-    string Name => Path.GetFileName(FilePath);
+    private string Name => Path.GetFileName(FilePath);
 
     /// <summary>
     /// The saved progress, or null when there is no save file. When the file can't be read but
@@ -83,7 +83,7 @@ public sealed class SaveSlot
         DataFiles.WriteAtomic(FilePath, bytes);
     }
 
-    void KeepPrevious()
+    private void KeepPrevious()
     {
         byte[]? current = null;
         try
@@ -112,7 +112,7 @@ public sealed class SaveSlot
         }
     }
 
-    void SetRejectedAside(byte[]? current, string reason)
+    private void SetRejectedAside(byte[]? current, string reason)
     {
         string? kept = null;
         if (current != null)
@@ -136,7 +136,7 @@ public sealed class SaveSlot
             : $"{Name} couldn't be read ({reason}) and couldn't be kept as {Name}{RejectedSuffix}; saving over it");
     }
 
-    bool SameAsBackup(byte[] current)
+    private bool SameAsBackup(byte[] current)
     {
         try
         {

@@ -9,8 +9,8 @@ namespace Zorvanta.Game.Progress;
 public partial class data_utility
 {
     public const int RewardCoins = 2000;
-    const string RewardToast = "Congratulation, You have got 2000 free coins";
-    const string VideoNotReady = "Sorry, Video is not ready yet. Please try again Later";
+    private const string RewardToast = "Congratulation, You have got 2000 free coins";
+    private const string VideoNotReady = "Sorry, Video is not ready yet. Please try again Later";
 
     public void Reward_videoAd()
     {

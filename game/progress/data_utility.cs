@@ -41,14 +41,14 @@ public partial class data_utility : Component
     public bool RewardedVideoLoaded;
     public string RewardType = "";
     public float delay = 7f;
-    double lastCheck;
+    private double lastCheck;
 
     [ResetStatics]
-    static void ResetStatics() => instance = null;
+    private static void ResetStatics() => instance = null;
 
-    SaveSlot? _slot;
+    private SaveSlot? _slot;
 
-    SaveSlot Slot => _slot ??= new SaveSlot(Path.Combine(World.DataFolder, SaveFileName), World.Log);
+    private SaveSlot Slot => _slot ??= new SaveSlot(Path.Combine(World.DataFolder, SaveFileName), World.Log);
 
     protected override void OnCreated()
     {
@@ -79,7 +79,7 @@ public partial class data_utility : Component
         UpdateRewardedStatus();
     }
 
-    void UpdateRewardedStatus()
+    private void UpdateRewardedStatus()
     {
         try
         {

@@ -3,9 +3,9 @@ namespace Zorvanta.Game.Race;
 /// <summary>The CRC-32 of zip and PNG (reflected, polynomial 0xEDB88320).</summary>
 public static class Crc32
 {
-    static readonly uint[] Table = MakeTable();
+    private static readonly uint[] Table = MakeTable();
 
-    static uint[] MakeTable()
+    private static uint[] MakeTable()
     {
         var t = new uint[256];
         for (uint n = 0; n < 256; n++)

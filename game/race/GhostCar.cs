@@ -21,21 +21,21 @@ public sealed class GhostCar : Component
     /// <summary>Steps the ghost waits at its finish before it goes.</summary>
     public const int LingerSteps = 75;
 
-    static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
-    static readonly Color Tint = Color.Parse("#A8E4FF");
+    private static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
+    private static readonly Color Tint = Color.Parse("#A8E4FF");
 
-    GhostRun _run = null!;
-    RaceClock _clock = null!;
-    Material[] _materials = [];
-    Color[] _colours = [];
-    MeshRenderer[] _renderers = [];
-    readonly Transform?[] _wheels = new Transform?[4];
-    readonly Vector3[] _wheelBase = new Vector3[4];
-    float _wheelRadius = 0.34f;
-    float _spin;
-    Vector3 _last;
-    bool _placed;
-    float _shownAlpha = -1f;
+    private GhostRun _run = null!;
+    private RaceClock _clock = null!;
+    private Material[] _materials = [];
+    private Color[] _colours = [];
+    private MeshRenderer[] _renderers = [];
+    private readonly Transform?[] _wheels = new Transform?[4];
+    private readonly Vector3[] _wheelBase = new Vector3[4];
+    private float _wheelRadius = 0.34f;
+    private float _spin;
+    private Vector3 _last;
+    private bool _placed;
+    private float _shownAlpha = -1f;
 
     public GhostRun Run => _run;
 
@@ -61,7 +61,7 @@ public sealed class GhostCar : Component
         }
     }
 
-    void Build(SceneObject parts, GhostRun run, RaceClock clock)
+    private void Build(SceneObject parts, GhostRun run, RaceClock clock)
     {
         _run = run;
         _clock = clock;
@@ -80,7 +80,7 @@ public sealed class GhostCar : Component
         Place();
     }
 
-    void Copy(SceneObject from, SceneObject to, Dictionary<Material, Material> own, List<MeshRenderer> renderers)
+    private void Copy(SceneObject from, SceneObject to, Dictionary<Material, Material> own, List<MeshRenderer> renderers)
     {
         if (from.GetComponent<MeshRenderer>() is { mesh: not null } source)
         {
@@ -104,7 +104,7 @@ public sealed class GhostCar : Component
     }
 
     // the car's own colours, paled and see-through: it reads as that car, and as not really there
-    static Material GhostLook(Material m, Dictionary<Material, Material> own)
+    private static Material GhostLook(Material m, Dictionary<Material, Material> own)
     {
         if (own.TryGetValue(m, out var g)) return g;
         g = m.Clone();
@@ -118,7 +118,7 @@ public sealed class GhostCar : Component
 
     protected override void OnLateFrame() => Place();
 
-    void Place()
+    private void Place()
     {
         double at = _clock.GhostPlayhead;
         _run.PoseAt(at, out var position, out var rotation, out int sample, out float blend);
@@ -149,7 +149,7 @@ public sealed class GhostCar : Component
         for (int i = 0; i < _renderers.Length; i++) _renderers[i].visible = visible;
     }
 
-    float Closeness(Vector3 ghost)
+    private float Closeness(Vector3 ghost)
     {
         var car = Level.Game_Manager.instance?.current_car;
         if (car == null || car.IsDestroyed) return 1f;

@@ -22,10 +22,10 @@ public static class GhostFile
     /// <summary>Far more than the longest run could need; a bigger file is not read at all.</summary>
     public const int MaxBytes = 4 << 20;
 
-    static ReadOnlySpan<byte> Magic => "ZGHO"u8;
+    private static ReadOnlySpan<byte> Magic => "ZGHO"u8;
 
-    const int SampleBytes = 12 + 8 + 2 + 4 + 1;
-    const int StepUnits = 10000;
+    private const int SampleBytes = 12 + 8 + 2 + 4 + 1;
+    private const int StepUnits = 10000;
 
     /// <summary>Level names are scene names; anything else never names a file.</summary>
     public static bool IsUsableLevelName(string level)
@@ -74,7 +74,7 @@ public static class GhostFile
         return bytes;
     }
 
-    static short Unit(float v) => (short)Math.Clamp(MathF.Round(v * 32767f), -32767f, 32767f);
+    private static short Unit(float v) => (short)Math.Clamp(MathF.Round(v * 32767f), -32767f, 32767f);
 
     /// <summary>Reads a ghost of <paramref name="level"/>; anything short of a whole, matching file is refused.</summary>
     /// <exception cref="GhostFileException">The file can't be used, and why.</exception>
@@ -128,9 +128,9 @@ public static class GhostFile
         return run;
     }
 
-    ref struct Writer(Span<byte> bytes)
+    private ref struct Writer(Span<byte> bytes)
     {
-        readonly Span<byte> _b = bytes;
+        private readonly Span<byte> _b = bytes;
         public int At;
         public void Bytes(ReadOnlySpan<byte> v) { v.CopyTo(_b[At..]); At += v.Length; }
         public void U8(int v) => _b[At++] = (byte)v;
@@ -140,12 +140,12 @@ public static class GhostFile
         public void F32(float v) { BinaryPrimitives.WriteSingleLittleEndian(_b[At..], v); At += 4; }
     }
 
-    ref struct Reader(ReadOnlySpan<byte> bytes)
+    private ref struct Reader(ReadOnlySpan<byte> bytes)
     {
-        readonly ReadOnlySpan<byte> _b = bytes;
-        int _at;
+        private readonly ReadOnlySpan<byte> _b = bytes;
+        private int _at;
         public readonly int At => _at;
-        void Need(int n)
+        private void Need(int n)
         {
             if (_at + n > _b.Length) throw new GhostFileException("is cut short");
         }

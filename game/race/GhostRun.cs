@@ -14,13 +14,13 @@ public sealed class GhostRun
 
     public const int MaxSplits = 64;
 
-    Vector3[] _positions;
-    Quaternion[] _rotations;
-    short[] _steer;      // hundredths of a degree, front wheels
-    uint[] _travel;      // four wheels' suspension travel, 2 mm a unit, one byte each
-    byte[] _flags;
-    readonly int[] _splitCheckpoint = new int[MaxSplits];
-    readonly int[] _splitSteps = new int[MaxSplits];
+    private Vector3[] _positions;
+    private Quaternion[] _rotations;
+    private short[] _steer;      // hundredths of a degree, front wheels
+    private uint[] _travel;      // four wheels' suspension travel, 2 mm a unit, one byte each
+    private byte[] _flags;
+    private readonly int[] _splitCheckpoint = new int[MaxSplits];
+    private readonly int[] _splitSteps = new int[MaxSplits];
 
     /// <summary>The pose was jumped to (a respawn, a reposition): drawn there at once, not blended from the one before.</summary>
     public const byte Cut = 1;
@@ -71,7 +71,7 @@ public sealed class GhostRun
     }
 
     // a long run doubles the arrays now and then; the common run never does
-    bool Grow()
+    private bool Grow()
     {
         if (_positions.Length >= MaxSamples) return false;
         int n = Math.Min(MaxSamples, _positions.Length * 2);
@@ -83,7 +83,7 @@ public sealed class GhostRun
         return true;
     }
 
-    static uint Travel(float metres) => (uint)Math.Clamp(MathF.Round(metres * 500f), 0f, 255f);
+    private static uint Travel(float metres) => (uint)Math.Clamp(MathF.Round(metres * 500f), 0f, 255f);
 
     public Vector3 Position(int i) => _positions[i];
     public Quaternion Rotation(int i) => _rotations[i];

@@ -36,7 +36,7 @@ public static class GhostStore
         }
     }
 
-    static string Why(Exception e) => e switch
+    private static string Why(Exception e) => e switch
     {
         GhostFileException or InvalidDataException => e.Message,
         _ => "can't be read (" + e.Message + ")",

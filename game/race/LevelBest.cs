@@ -15,7 +15,7 @@ public sealed class LevelBest : Component
     public TextLabel time = null!;
     public Image? medal;
 
-    float? _timeX;
+    private float? _timeX;
 
     protected override void OnEnabled() => Refresh();
 

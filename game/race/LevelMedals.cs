@@ -31,7 +31,7 @@ public sealed class LevelMedals : Component, IChecksSceneValues
     };
 
     // targets are compared in whole hundredths, as the clock shows them
-    static int Hundredths(float seconds) => (int)MathF.Round(seconds * 100f);
+    private static int Hundredths(float seconds) => (int)MathF.Round(seconds * 100f);
 
     // a level with its targets out of order would hand out the wrong medal for good: refuse it at load
     void IChecksSceneValues.CheckSceneValues()
@@ -43,7 +43,7 @@ public sealed class LevelMedals : Component, IChecksSceneValues
         if (bronze < silver) throw new SceneValueException(nameof(bronze), $"bronze ({bronze} s) must not be faster than silver ({silver} s)");
     }
 
-    static void Check(string field, float seconds)
+    private static void Check(string field, float seconds)
     {
         if (!float.IsFinite(seconds) || seconds <= 0f || seconds > RaceTime.MaxSeconds)
             throw new SceneValueException(field, $"a medal target is a time in seconds above 0 and at most {RaceTime.MaxSeconds}, not {seconds}");

@@ -18,18 +18,18 @@ public sealed class RaceClock : Component
 {
     public static RaceClock? instance;
 
-    Game_Manager? _session;
-    LevelMedals? _medals;
-    checkpoint[] _checkpoints = [];
-    int _teleports;
-    int _afterFinish;
-    RaceResult? _result;
-    bool _keepPending;
-    GhostCar? _ghostCar;
-    PlayerSettings? _settings;
+    private Game_Manager? _session;
+    private LevelMedals? _medals;
+    private checkpoint[] _checkpoints = [];
+    private int _teleports;
+    private int _afterFinish;
+    private RaceResult? _result;
+    private bool _keepPending;
+    private GhostCar? _ghostCar;
+    private PlayerSettings? _settings;
 
     [ResetStatics]
-    static void ResetStatics() => instance = null;
+    private static void ResetStatics() => instance = null;
 
     /// <summary>Steps counted so far.</summary>
     public int Steps { get; private set; }
@@ -101,12 +101,12 @@ public sealed class RaceClock : Component
     }
 
     // the switch can be thrown from the pause panel's settings in the middle of a run
-    void SettingChanged(Setting? s)
+    private void SettingChanged(Setting? s)
     {
         if (s == null || s == GameSettings.Ghost) ShowGhost(_settings!.Get(GameSettings.Ghost));
     }
 
-    void ShowGhost(bool on)
+    private void ShowGhost(bool on)
     {
         if (_ghostCar is { IsDestroyed: false })
         {
@@ -143,7 +143,7 @@ public sealed class RaceClock : Component
         Steps++;
     }
 
-    void Record(CarController car)
+    private void Record(CarController car)
     {
         byte flags = 0;
         if (car.TeleportCount != _teleports)
@@ -157,7 +157,7 @@ public sealed class RaceClock : Component
     }
 
     // the finish is seen at the next step or when the complete panel asks, whichever comes first
-    bool CheckFinish()
+    private bool CheckFinish()
     {
         if (Finished) return true;
         if (_session == null || !Started) return false;

@@ -23,9 +23,9 @@ public sealed class RaceClockHud : Component
     /// <summary>Where the clock goes, from the top, when it sits under the countdown.</summary>
     public float stackedY = -128f;
 
-    RectLayout? _panel;
-    bool _known, _timed, _stacked, _placed;
-    float _topY;
+    private RectLayout? _panel;
+    private bool _known, _timed, _stacked, _placed;
+    private float _topY;
 
     /// <summary>Whether this level has a countdown; false until the level has said.</summary>
     public bool Timed => _known && _timed;

@@ -20,7 +20,7 @@ public sealed class RaceResultPanel : Component
     public static readonly Color GoldColour = Color.Parse("#FFC93C");
     public static readonly Color SilverColour = Color.Parse("#C9D3DE");
     public static readonly Color BronzeColour = Color.Parse("#D68A4C");
-    static readonly Color NoMedalColour = Color.Parse("#8A96A8");
+    private static readonly Color NoMedalColour = Color.Parse("#8A96A8");
 
     protected override void OnEnabled()
     {
@@ -49,9 +49,9 @@ public sealed class RaceResultPanel : Component
         medalName.color = result.Medal == Medal.None ? NoMedalColour : Color.White;
     }
 
-    const float PairSpread = 105f;
+    private const float PairSpread = 105f;
 
-    static void Across(SceneObject o, float x)
+    private static void Across(SceneObject o, float x)
     {
         if (o.GetComponent<RectLayout>() is { } r) r.anchoredPosition = new System.Numerics.Vector2(x, r.anchoredPosition.Y);
     }

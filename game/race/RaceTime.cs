@@ -18,10 +18,10 @@ public static class RaceTime
     /// <summary>Hundredths of a second in one physics step.</summary>
     public static readonly int HundredthsPerStep = (int)MathF.Round(GameTime.FixedStep * 100f);
 
-    static readonly string[] Wholes = new string[100 * 60];
-    static readonly string[] Fractions = new string[100];
-    static readonly string[] Ahead = new string[100 * 60];
-    static readonly string[] Behind = new string[100 * 60];
+    private static readonly string[] Wholes = new string[100 * 60];
+    private static readonly string[] Fractions = new string[100];
+    private static readonly string[] Ahead = new string[100 * 60];
+    private static readonly string[] Behind = new string[100 * 60];
 
     static RaceTime()
     {
@@ -38,7 +38,7 @@ public static class RaceTime
 
     public static int StepsToHundredths(int steps) => Math.Min(MaxHundredths, steps * HundredthsPerStep);
 
-    static int Clamp(int hundredths) => Math.Clamp(hundredths, 0, MaxHundredths);
+    private static int Clamp(int hundredths) => Math.Clamp(hundredths, 0, MaxHundredths);
 
     /// <summary>Minutes and seconds: "1:05".</summary>
     public static string Whole(int hundredths) => Wholes[Clamp(hundredths) / 100];

@@ -30,8 +30,8 @@ public sealed class SplitBanner : Component
     /// <summary>A warning that matters more (driving the wrong way): while it is up the split keeps out of its way.</summary>
     public SceneObject? giveWayTo;
 
-    int _seen;
-    float _left;
+    private int _seen;
+    private float _left;
 
     protected override void OnEnabled()
     {
@@ -53,7 +53,7 @@ public sealed class SplitBanner : Component
         content.SetActive(_left > 0f && !yielding);
     }
 
-    void Show((int Number, int Hundredths, int? Delta) split)
+    private void Show((int Number, int Hundredths, int? Delta) split)
     {
         time.Show(split.Hundredths);
         if (caption != null) caption.text = Caption(split.Number);
@@ -64,12 +64,16 @@ public sealed class SplitBanner : Component
             gap.SetColour(d < 0 ? (palette ? AheadColourBlind : AheadColour) : d > 0 ? (palette ? BehindColourBlind : BehindColour) : EvenColour);
             gap.Object.SetActive(true);
         }
-        else gap.Object.SetActive(false);
+        else
+        {
+            gap.Object.SetActive(false);
+        }
+
         content.SetActive(true);
         _left = seconds;
     }
 
-    static readonly string[] Captions = Enumerable.Range(1, GhostRun.MaxSplits).Select(n => "Checkpoint " + n).ToArray();
+    private static readonly string[] Captions = Enumerable.Range(1, GhostRun.MaxSplits).Select(n => "Checkpoint " + n).ToArray();
 
-    static string Caption(int number) => number >= 1 && number <= Captions.Length ? Captions[number - 1] : "Checkpoint";
+    private static string Caption(int number) => number >= 1 && number <= Captions.Length ? Captions[number - 1] : "Checkpoint";
 }

@@ -26,7 +26,7 @@ public sealed class TimeReadout : Component
     /// <summary>What it shows, as one text.</summary>
     public string Text => whole.text + fraction.text;
 
-    void Set(string w, string f)
+    private void Set(string w, string f)
     {
         if (!ReferenceEquals(whole.text, w)) whole.text = w;
         if (!ReferenceEquals(fraction.text, f)) fraction.text = f;

@@ -11,8 +11,8 @@ public class Enable_loading : Component
     public SceneObject Splash = null!;
     public SceneObject Loading = null!;
 
-    TimedRoutine? _routine;
-    bool _shown;
+    private TimedRoutine? _routine;
+    private bool _shown;
 
     /// <summary>The splash is up and its time is not over yet.</summary>
     public bool IsSplashing => _routine is { IsRunning: true };
@@ -24,7 +24,7 @@ public class Enable_loading : Component
         _routine = StartRoutine(_Loading());
     }
 
-    IEnumerator _Loading()
+    private IEnumerator _Loading()
     {
         Splash.SetActive(true);
         SetSplashAnimation(true);
@@ -41,14 +41,14 @@ public class Enable_loading : Component
         EndSplash();
     }
 
-    void EndSplash()
+    private void EndSplash()
     {
         SetSplashAnimation(false);
         Splash.SetActive(false);
         Loading.SetActive(true);
     }
 
-    void SetSplashAnimation(bool on)
+    private void SetSplashAnimation(bool on)
     {
         var animation = Splash.GetComponent<Platform.Animation.Animation>();
         if (animation != null) animation.IsEnabled = on;

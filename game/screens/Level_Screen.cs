@@ -18,8 +18,8 @@ public class Level_Screen : Component
     public const string LevelPlayedKey = "LevelPlayed";
     public const string NoLevelPlayed = "Level0";
 
-    static readonly Vector3 Highlight = new(1.2f, 1.2f, 0f);
-    static readonly Vector3 Plain = new(1f, 1f, 0f);
+    private static readonly Vector3 Highlight = new(1.2f, 1.2f, 0f);
+    private static readonly Vector3 Plain = new(1f, 1f, 0f);
 
     public static Level_Screen? instance;
 
@@ -33,11 +33,11 @@ public class Level_Screen : Component
     /// <summary>The panel the keyboard and gamepad navigate; the suggested level and then Next take its focus.</summary>
     public FocusPanel? focusPanel;
 
-    string num = "";
-    int val;
+    private string num = "";
+    private int val;
 
     [ResetStatics]
-    static void ResetStatics() => instance = null;
+    private static void ResetStatics() => instance = null;
 
     /// <summary>The number (1 to 10) of the level chosen last; 0 before any.</summary>
     public int ChosenLevel => val;
@@ -89,9 +89,15 @@ public class Level_Screen : Component
         var store = data_utility.instance!;
         int? locked = level_name switch
         {
-            "Level1" => store.level1, "Level2" => store.level2, "Level3" => store.level3,
-            "Level4" => store.level4, "Level5" => store.level5, "Level6" => store.level6,
-            "Level7" => store.level7, "Level8" => store.level8, "Level9" => store.level9,
+            "Level1" => store.level1,
+            "Level2" => store.level2,
+            "Level3" => store.level3,
+            "Level4" => store.level4,
+            "Level5" => store.level5,
+            "Level6" => store.level6,
+            "Level7" => store.level7,
+            "Level8" => store.level8,
+            "Level9" => store.level9,
             _ => null,
         };
         if (locked is { } flag && flag != 1)
@@ -119,18 +125,18 @@ public class Level_Screen : Component
 
     public void Click_Next_button() => loadingPanel.SetActive(true);
 
-    void start_level() => World.LoadScene("Store");
+    private void start_level() => World.LoadScene("Store");
 
-    void level_selected()
+    private void level_selected()
     {
         if (!Game_Manager.isLoadingADShow) return;
         World.Find(Game_Manager.next_level)?.SetActive(true);
     }
 
-    void hide_text() => more_levels_text?.SetActive(false);
+    private void hide_text() => more_levels_text?.SetActive(false);
 
     /// <summary>Buttons in the middle fifth of the screen grow toward 1.2, the others shrink toward 0.9.</summary>
-    void UpdatePlayerSizeInRectView()
+    private void UpdatePlayerSizeInRectView()
     {
         float w = World.Screen.Width / 5f;
         float t = Math.Clamp(Time.FrameDeltaTime * 10f, 0f, 1f);
@@ -147,15 +153,23 @@ public class Level_Screen : Component
         }
     }
 
-    IEnumerator ChangeScrollValue(float value)
+    private IEnumerator ChangeScrollValue(float value)
     {
         yield return Wait.RealSeconds(0f);
         World.Log.Write("AYaaaa");
     }
 
-    static int LevelFlag(data_utility d, int n) => n switch
+    private static int LevelFlag(data_utility d, int n) => n switch
     {
-        1 => d.level1, 2 => d.level2, 3 => d.level3, 4 => d.level4, 5 => d.level5,
-        6 => d.level6, 7 => d.level7, 8 => d.level8, 9 => d.level9, _ => d.level10,
+        1 => d.level1,
+        2 => d.level2,
+        3 => d.level3,
+        4 => d.level4,
+        5 => d.level5,
+        6 => d.level6,
+        7 => d.level7,
+        8 => d.level8,
+        9 => d.level9,
+        _ => d.level10,
     };
 }

@@ -27,14 +27,14 @@ public sealed class LiveMenu : Component
     /// <summary>Seconds a car may stand still before it is put back on the line.</summary>
     public float stuckSeconds = 2.5f;
 
-    static int _visits;
+    private static int _visits;
 
-    TrackLine? _line;
-    Autopilot? _pilot;
-    float _still;
+    private TrackLine? _line;
+    private Autopilot? _pilot;
+    private float _still;
 
     [ResetStatics]
-    static void ResetStatics() => _visits = 0;
+    private static void ResetStatics() => _visits = 0;
 
     /// <summary>The car driving the circuit, once the menu has started.</summary>
     public VehicleController? Car { get; private set; }
@@ -68,7 +68,7 @@ public sealed class LiveMenu : Component
     }
 
     // the builder lays the circuit as an open line whose last point lies on its first
-    static void CloseTheLoop(TrackLine line)
+    private static void CloseTheLoop(TrackLine line)
     {
         if (line.closed) return;
         var p = line.points;
@@ -78,7 +78,7 @@ public sealed class LiveMenu : Component
     }
 
     // the last car chosen in the garage first, then round the owned ones
-    int PickSlot(int visit)
+    private int PickSlot(int visit)
     {
         var store = data_utility.instance;
         int current = Math.Clamp(Store_Manager.current_vehicle_no, 0, 9);
@@ -90,7 +90,7 @@ public sealed class LiveMenu : Component
         return owned[(first + visit) % owned.Count];
     }
 
-    (Vector3 Position, Quaternion Rotation) Pose(float distance)
+    private (Vector3 Position, Quaternion Rotation) Pose(float distance)
     {
         var at = _line!.PointAt(distance);
         var ahead = _line.DirectionAt(distance);

@@ -19,9 +19,9 @@ public class Load_level : Component
     public float LoadTime = 5f;
     public bool showIntersititial;
 
-    TimedRoutine? routine;
-    float val;
-    bool _shown;
+    private TimedRoutine? routine;
+    private float val;
+    private bool _shown;
 
     /// <summary>The fill last computed.</summary>
     public float Fill => val;
@@ -46,7 +46,7 @@ public class Load_level : Component
         if (!string.Equals(level_name, NoScene, StringComparison.Ordinal)) StartRoutine(loading_Level());
     }
 
-    IEnumerator loading_animation()
+    private IEnumerator loading_animation()
     {
         val += 0.01f;
         Loading_Image.fillAmount = val;
@@ -57,7 +57,7 @@ public class Load_level : Component
         routine = StartRoutine(loading_animation());
     }
 
-    IEnumerator loading_Level()
+    private IEnumerator loading_Level()
     {
         yield return Wait.Seconds(LoadTime);
         if (routine is { IsRunning: true }) StopRoutine(routine);

@@ -9,10 +9,10 @@ public class LoadingTip : Component
     public TextLabel? label;
     public string[] tips = [];
 
-    static int? _next;
+    private static int? _next;
 
     [ResetStatics]
-    static void ResetStatics() => _next = null;
+    private static void ResetStatics() => _next = null;
 
     protected override void OnEnabled()
     {

@@ -30,7 +30,7 @@ public class Menu_Manager : Component
     public static Menu_Manager? instance;
     public static bool firstOpen = true;
 
-    bool isEscape;
+    private bool isEscape;
     public SceneObject menu = null!;
     public SceneObject quitDialogue = null!;
     public SceneObject levelsDialogue = null!;
@@ -43,8 +43,8 @@ public class Menu_Manager : Component
     public SceneObject musicOn = null!;
     public SceneObject musicOff = null!;
     public Dropdown quality_dropdown = null!;
-    int current_quality_value;
-    bool isClickable;
+    private int current_quality_value;
+    private bool isClickable;
     public Camera UICam = null!;
     public Camera MainCam = null!;
     public SceneObject? StrtLoading;
@@ -59,10 +59,10 @@ public class Menu_Manager : Component
     /// <summary>The social page the share button opens; empty, so it opens nothing.</summary>
     public string fbShareLink = "";
 
-    int _shownCash = int.MinValue;
+    private int _shownCash = int.MinValue;
 
     [ResetStatics]
-    static void ResetStatics()
+    private static void ResetStatics()
     {
         instance = null;
         firstOpen = true;
@@ -106,7 +106,10 @@ public class Menu_Manager : Component
                 ads.RequestRewardedAd();
             }
         }
-        else StrtLoading?.SetActive(false);
+        else
+        {
+            StrtLoading?.SetActive(false);
+        }
 
         // 2. the screen, as analytics sees it
         LogEvent(Game_Manager.isLevelShow ? "scene_2_level" : "scene_1_mainmenu");
@@ -128,7 +131,10 @@ public class Menu_Manager : Component
             menu.SetActive(false);
             Click();
         }
-        else if (GameOpen.FirstTime && store.RewardedVideoLoaded) show_FreeCoins_Panel();
+        else if (GameOpen.FirstTime && store.RewardedVideoLoaded)
+        {
+            show_FreeCoins_Panel();
+        }
         else
         {
             menu.SetActive(true);
@@ -151,7 +157,7 @@ public class Menu_Manager : Component
         World.App.KeepScreenAwake = true;
     }
 
-    static void ShowLook(int value, SceneObject on, SceneObject off)
+    private static void ShowLook(int value, SceneObject on, SceneObject off)
     {
         if (value == 0)
         {
@@ -190,7 +196,7 @@ public class Menu_Manager : Component
         }
     }
 
-    void BackKey()
+    private void BackKey()
     {
         bool wasEscape = isEscape;
         isEscape = !isEscape;
@@ -238,7 +244,7 @@ public class Menu_Manager : Component
         Click();
     }
 
-    void Guard()
+    private void Guard()
     {
         isClickable = false;
         Schedule(nameof(isClickable_setTrue), ChangeGuard);
@@ -429,7 +435,7 @@ public class Menu_Manager : Component
         }
     }
 
-    void Animate(SceneObject panel, string clip, bool forward, string hideAfter)
+    private void Animate(SceneObject panel, string clip, bool forward, string hideAfter)
     {
         var animation = panel.GetComponent<ClipPlayer>()!;
         var state = animation[clip];
@@ -449,33 +455,33 @@ public class Menu_Manager : Component
         }
     }
 
-    static float ClipLength(SceneObject panel, string clip) => panel.GetComponent<ClipPlayer>()![clip].Length;
+    private static float ClipLength(SceneObject panel, string clip) => panel.GetComponent<ClipPlayer>()![clip].Length;
 
     // the targets of scheduled calls
 
-    void isClickable_setTrue() => isClickable = true;
+    private void isClickable_setTrue() => isClickable = true;
 
-    void isClickable_setFalse() => isClickable = false;
+    private void isClickable_setFalse() => isClickable = false;
 
-    void enable_menu() => menu_animation(true);
+    private void enable_menu() => menu_animation(true);
 
-    void disable_menu() => menu.SetActive(false);
+    private void disable_menu() => menu.SetActive(false);
 
-    void enable_levels() => levels_animation(true);
+    private void enable_levels() => levels_animation(true);
 
-    void disable_levels() => levelsDialogue.SetActive(false);
+    private void disable_levels() => levelsDialogue.SetActive(false);
 
-    void enable_quit() => quit_animation(true);
+    private void enable_quit() => quit_animation(true);
 
-    void disable_quit()
+    private void disable_quit()
     {
         quitDialogue.SetActive(false);
         menu_animation(true);
     }
 
-    static void Click() => PlaySound.instance?.PlayButtonSound();
+    private static void Click() => PlaySound.instance?.PlayButtonSound();
 
-    static void LogEvent(string name)
+    private static void LogEvent(string name)
     {
         try
         {

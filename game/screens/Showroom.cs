@@ -35,7 +35,10 @@ public class Showroom : Component
             var t = turntables[i];
             if (t == null) continue;
             var e = t.LocalEulerAngles;
-            if (i == shown) e.Y = Euler.Wrap(e.Y + spinSpeed * dt);
+            if (i == shown)
+            {
+                e.Y = Euler.Wrap(e.Y + spinSpeed * dt);
+            }
             else
             {
                 float off = Euler.DeltaAngle(restYaw, e.Y);

@@ -25,7 +25,7 @@ public class ShowroomCar : Component, IBuildsAtLoad
         Model = model;
     }
 
-    static void LooksOnly(SceneObject o)
+    private static void LooksOnly(SceneObject o)
     {
         foreach (var c in o.Components)
             if (c is not MeshRenderer) c.IsEnabled = false;

@@ -12,7 +12,7 @@ namespace Zorvanta.Game.Screens;
 public class SmoothCamera2D : Component
 {
     public float dampTime = 0.15f;
-    Vector3 velocity;
+    private Vector3 velocity;
     public Transform? target;
     public float x;
     public float y;

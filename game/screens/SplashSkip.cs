@@ -10,10 +10,10 @@ public class SplashSkip : Component
 {
     public Enable_loading? switcher;
 
-    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.F1 or Key.F11)).ToArray();
-    static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>();
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.F1 or Key.F11)).ToArray();
+    private static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>();
 
-    long _shownFrame;
+    private long _shownFrame;
 
     protected override void OnEnabled() => _shownFrame = Time.FrameCount;
 
@@ -24,7 +24,7 @@ public class SplashSkip : Component
         if (!input.Blocked && AnyPress(input)) switcher.SkipSplash();
     }
 
-    static bool AnyPress(InputState input)
+    private static bool AnyPress(InputState input)
     {
         if (input.Pointer.WentDown) return true;
         foreach (var k in Keys)

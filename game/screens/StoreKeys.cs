@@ -15,9 +15,9 @@ public class StoreKeys : Component
     /// <summary>The store's focus panel, whose focus is pointed at Buy or Start.</summary>
     public FocusPanel? panel;
 
-    int _held;
-    double _repeatAt;
-    bool _browsed;
+    private int _held;
+    private double _repeatAt;
+    private bool _browsed;
 
     protected override void OnFrame()
     {
@@ -47,14 +47,14 @@ public class StoreKeys : Component
         panel.Prefer(want);
     }
 
-    void Browse(Store_Manager s, int direction)
+    private void Browse(Store_Manager s, int direction)
     {
         if (direction < 0) s.previous_button();
         else s.next_button();
         _browsed = true;
     }
 
-    static int HeldDirection(InputState input)
+    private static int HeldDirection(InputState input)
     {
         int x = 0;
         if (input.IsDown(Key.Left) || input.IsDown(Key.A) || input.IsDown(GamepadButton.DPadLeft) || input.IsDown(GamepadButton.LeftShoulder)) x -= 1;
@@ -62,7 +62,7 @@ public class StoreKeys : Component
         return x;
     }
 
-    static bool Busy(Store_Manager s) =>
+    private static bool Busy(Store_Manager s) =>
         s.rewarded_dialogue is { ActiveInHierarchy: true }
         || s.notEnough_cashPanel is { ActiveInHierarchy: true }
         || s.loading_panel is { ActiveInHierarchy: true };

@@ -22,9 +22,9 @@ public class StorePanel : Component
     /// <summary>Shown while the figures are being measured.</summary>
     public string measuring = "…";
 
-    Task<IReadOnlyList<VehicleFigure>>? _figures;
-    int _shownSlot = int.MinValue;
-    bool _shownDone;
+    private Task<IReadOnlyList<VehicleFigure>>? _figures;
+    private int _shownSlot = int.MinValue;
+    private bool _shownDone;
 
     /// <summary>The measurement under way or done; null before the panel starts.</summary>
     public Task<IReadOnlyList<VehicleFigure>>? Measurement => _figures;
@@ -55,7 +55,7 @@ public class StorePanel : Component
         Show(slot, done);
     }
 
-    void Show(int slot, bool done)
+    private void Show(int slot, bool done)
     {
         var car = store?.Model(slot)?.GetComponent<ShowroomCar>();
         if (vehicle_name != null) vehicle_name.text = car?.displayName ?? "";

@@ -45,13 +45,13 @@ public partial class Store_Manager
         close_rewarded_dialogue();
     }
 
-    void set_loading_text()
+    private void set_loading_text()
     {
         StopAllRoutines();
         if (loading_text != null) loading_text.text = "";
     }
 
-    IEnumerator loadingVideo_text()
+    private IEnumerator loadingVideo_text()
     {
         loading_text = loading_text_1 != null && loading_text_1.Object.ActiveInHierarchy ? loading_text_1 : loading_text_2;
         int j = 0;
@@ -78,5 +78,5 @@ public partial class Store_Manager
         }
     }
 
-    void show_interstitial() => Ad(static a => a.ShowNonVideo_Interstitial());
+    private void show_interstitial() => Ad(static a => a.ShowNonVideo_Interstitial());
 }

@@ -26,9 +26,9 @@ public partial class Store_Manager : Component
     public static string? selected_level;
 
     // speed, brake and engine torque bars of slots 0..9
-    static readonly float[] SpeedBar = [0.4f, 0.5f, 0.6f, 0.65f, 0.7f, 0.75f, 0.78f, 0.8f, 0.85f, 0.9f];
-    static readonly float[] BrakeBar = [0.35f, 0.4f, 0.5f, 0.6f, 0.7f, 0.7f, 0.75f, 0.8f, 0.85f, 0.95f];
-    static readonly float[] TorqueBar = [0.5f, 0.6f, 0.65f, 0.7f, 0.75f, 0.78f, 0.8f, 0.87f, 0.9f, 0.97f];
+    private static readonly float[] SpeedBar = [0.4f, 0.5f, 0.6f, 0.65f, 0.7f, 0.75f, 0.78f, 0.8f, 0.85f, 0.9f];
+    private static readonly float[] BrakeBar = [0.35f, 0.4f, 0.5f, 0.6f, 0.7f, 0.7f, 0.75f, 0.8f, 0.85f, 0.95f];
+    private static readonly float[] TorqueBar = [0.5f, 0.6f, 0.65f, 0.7f, 0.75f, 0.78f, 0.8f, 0.87f, 0.9f, 0.97f];
 
     public SceneObject?[] all_vehicles = [];
     public SceneObject? current_vehicle;
@@ -41,7 +41,7 @@ public partial class Store_Manager : Component
     public TextLabel? vehicle_price;
     public SmoothCamera2D? sc2D;
 
-    int current_Cash;
+    private int current_Cash;
 
     public int yellowCar_price = 1;
     public int greenCar_price = 1;
@@ -59,22 +59,22 @@ public partial class Store_Manager : Component
 
     public TextLabel? loading_text_1;
     public TextLabel? loading_text_2;
-    TextLabel? loading_text;
+    private TextLabel? loading_text;
 
     public Camera? UICam;
     public Camera? MainCam;
 
-    int _cashShown = int.MinValue;
+    private int _cashShown = int.MinValue;
 
     [ResetStatics]
-    static void ResetStatics()
+    private static void ResetStatics()
     {
         selected_level = null;
         current_vehicle_no = 0;
         st_manager = null;
     }
 
-    static data_utility? Progress => data_utility.instance;
+    private static data_utility? Progress => data_utility.instance;
 
     /// <summary>The price of a slot in coins; 0 for the starting vehicle and for slots the store doesn't sell.</summary>
     public int Price(int slot) => slot switch
@@ -178,13 +178,13 @@ public partial class Store_Manager : Component
         ButtonSound();
     }
 
-    void switch_vehicle()
+    private void switch_vehicle()
     {
         check_Available_Car();
         if (sc2D != null && Model(current_vehicle_no) is { } model) sc2D.target = model.Transform;
     }
 
-    void check_Available_Car()
+    private void check_Available_Car()
     {
         var p = Progress;
         if (p == null) return;
@@ -256,7 +256,7 @@ public partial class Store_Manager : Component
         ButtonSound();
     }
 
-    void start_loading()
+    private void start_loading()
     {
         selected_level ??= DefaultLevel;
         World.LoadScene(selected_level);
@@ -289,7 +289,7 @@ public partial class Store_Manager : Component
         ButtonSound();
     }
 
-    void show_cash()
+    private void show_cash()
     {
         if (total_cash == null)
         {
@@ -303,14 +303,14 @@ public partial class Store_Manager : Component
         total_cash.text = cash.ToString("#,##0", CultureInfo.CurrentCulture);
     }
 
-    void HidePriceTag()
+    private void HidePriceTag()
     {
         if (vehicle_price == null) return;
         vehicle_price.text = "";
         vehicle_price.Object.Parent?.SetActive(false);
     }
 
-    void button_status(SceneObject? obj, bool status, [CallerArgumentExpression(nameof(obj))] string name = "")
+    private void button_status(SceneObject? obj, bool status, [CallerArgumentExpression(nameof(obj))] string name = "")
     {
         if (obj == null)
         {
@@ -320,19 +320,19 @@ public partial class Store_Manager : Component
         obj.SetActive(status);
     }
 
-    static void statistics_val(Slider? sld, float val)
+    private static void statistics_val(Slider? sld, float val)
     {
         if (sld != null) sld.SetValue(val);
     }
 
-    static bool RewardedVideoReady()
+    private static bool RewardedVideoReady()
     {
         try { return AdsManagerUpdated.Instance?.IsRewardedVideoLoaded() == true; }
         catch (Exception) { return false; }
     }
 
     // calls into the ad layer and analytics never hold up the store
-    static void Ad(Action<AdsManagerUpdated> call)
+    private static void Ad(Action<AdsManagerUpdated> call)
     {
         var ads = AdsManagerUpdated.Instance;
         if (ads == null) return;
@@ -340,5 +340,5 @@ public partial class Store_Manager : Component
         catch (Exception) { }
     }
 
-    static void ButtonSound() => PlaySound.instance?.PlayButtonSound();
+    private static void ButtonSound() => PlaySound.instance?.PlayButtonSound();
 }

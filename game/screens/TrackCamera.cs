@@ -28,10 +28,10 @@ public sealed class TrackCamera : Component
     /// <summary>The car's size in the picture: metres of the scene the height of the view takes in at the car.</summary>
     public float frameHeight = 15f;
 
-    Camera? _camera;
-    Vector3[] _eyes = [];
-    float[] _at = [];
-    int _shot = -1;
+    private Camera? _camera;
+    private Vector3[] _eyes = [];
+    private float[] _at = [];
+    private int _shot = -1;
 
     /// <summary>The place the camera stands at now (its index), or -1 before the car is out.</summary>
     public int Shot => _shot;
@@ -39,7 +39,7 @@ public sealed class TrackCamera : Component
     /// <summary>Times it cut from one place to the next.</summary>
     public int Cuts { get; private set; }
 
-    VehicleCamera? _chase;
+    private VehicleCamera? _chase;
 
     protected override void OnEnabled()
     {
@@ -47,7 +47,7 @@ public sealed class TrackCamera : Component
         _chase = GetComponent<VehicleCamera>();
     }
 
-    void Place(TrackLine line)
+    private void Place(TrackLine line)
     {
         int n = Math.Max(2, stations);
         _eyes = new Vector3[n];
@@ -106,7 +106,7 @@ public sealed class TrackCamera : Component
     }
 
     // the place the car comes to next; one it passed only just now still has it
-    int NextShot(float along, float length)
+    private int NextShot(float along, float length)
     {
         int best = 0;
         float nearest = float.MaxValue;

@@ -22,13 +22,13 @@ public readonly record struct VehicleFigure(float TopSpeedKmh, float ZeroTo100Se
 public static class VehicleFigures
 {
     /// <summary>Lanes are this far apart, so the cars never meet.</summary>
-    const float LaneGap = 14f;
-    const float SettleSeconds = 1f;
-    const float LimitSeconds = 90f;
-    const float StartHeight = 0f;
+    private const float LaneGap = 14f;
+    private const float SettleSeconds = 1f;
+    private const float LimitSeconds = 90f;
+    private const float StartHeight = 0f;
 
-    static readonly object Gate = new();
-    static readonly Dictionary<string, Task<IReadOnlyList<VehicleFigure>>> Measured = new();
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Task<IReadOnlyList<VehicleFigure>>> Measured = new();
 
     /// <summary>The figures of these templates in this world's scene folder; started at the first call and then shared.</summary>
     public static Task<IReadOnlyList<VehicleFigure>> Of(World world, IReadOnlyList<string> templates)
@@ -77,7 +77,7 @@ public static class VehicleFigures
         }
     }
 
-    sealed class Run
+    private sealed class Run
     {
         public required CarController Car;
         public required PhysicsBody Body;
@@ -89,7 +89,7 @@ public static class VehicleFigures
         public float Kmh => Body.Velocity.Length() * 3.6f;
     }
 
-    static IReadOnlyList<VehicleFigure> Drive(World world, ManualClock clock, IReadOnlyList<string> templates)
+    private static IReadOnlyList<VehicleFigure> Drive(World world, ManualClock clock, IReadOnlyList<string> templates)
     {
         float length = LimitSeconds * 60f + 200f;
         var ground = world.CreateObject("Ground");
@@ -154,7 +154,7 @@ public static class VehicleFigures
     }
 
     // full throttle, holding the lane with a light hand
-    static void Steer(Run r)
+    private static void Steer(Run r)
     {
         var car = r.Car;
         var t = car.Transform;

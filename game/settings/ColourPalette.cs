@@ -17,13 +17,13 @@ public static class ColourPalette
     /// <summary>How a material looks in the colour-blind palette.</summary>
     public readonly record struct Look(Color Color, Color? SecondColor, TextureKind Texture);
 
-    static readonly Color Black = Color.Parse("#000000");
-    static readonly Color Yellow = Color.Parse("#F0E442");
-    static readonly Color Blue = Color.Parse("#0072B2");
-    static readonly Color Orange = Color.Parse("#E69F00");
-    static readonly Color SkyBlue = Color.Parse("#56B4E9");
-    static readonly Color Charcoal = Color.Parse("#222222");
-    static readonly Color White = Color.Parse("#FFFFFF");
+    private static readonly Color Black = Color.Parse("#000000");
+    private static readonly Color Yellow = Color.Parse("#F0E442");
+    private static readonly Color Blue = Color.Parse("#0072B2");
+    private static readonly Color Orange = Color.Parse("#E69F00");
+    private static readonly Color SkyBlue = Color.Parse("#56B4E9");
+    private static readonly Color Charcoal = Color.Parse("#222222");
+    private static readonly Color White = Color.Parse("#FFFFFF");
 
     /// <summary>Material name to its look in the palette; materials not named here keep theirs.</summary>
     public static readonly IReadOnlyDictionary<string, Look> ColourBlind = new Dictionary<string, Look>(StringComparer.Ordinal)

@@ -9,7 +9,7 @@ namespace Zorvanta.Game.Settings;
 /// </summary>
 public static class GameSettings
 {
-    static string Number(float v, string format, string unit) => v.ToString(format, CultureInfo.InvariantCulture) + unit;
+    private static string Number(float v, string format, string unit) => v.ToString(format, CultureInfo.InvariantCulture) + unit;
 
     // controls
     public static readonly RangeSetting SteerSpeed = new("controls.steer_speed", SettingGroup.Controls, "Steering speed", 8f, 2f, 20f, 1f, v => Number(v, "0", ""));

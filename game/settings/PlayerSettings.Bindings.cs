@@ -7,7 +7,7 @@ namespace Zorvanta.Game.Settings;
 // Only actions that differ from their defaults are stored.
 public sealed partial class PlayerSettings
 {
-    const string Nothing = "-";
+    private const string Nothing = "-";
 
     /// <summary>What an action's binding is stored as.</summary>
     public static string Spell(DrivingBindings b, DrivingAction action)
@@ -18,7 +18,7 @@ public sealed partial class PlayerSettings
         return string.Join(',', parts);
     }
 
-    static bool TryParse(string text, out Key[] keys, out GamepadButton? button)
+    private static bool TryParse(string text, out Key[] keys, out GamepadButton? button)
     {
         keys = new Key[DrivingBindings.KeySlots];
         button = null;
@@ -40,7 +40,7 @@ public sealed partial class PlayerSettings
         return true;
     }
 
-    void LoadBindings()
+    private void LoadBindings()
     {
         Bindings.ResetToDefaults();
         foreach (var s in GameSettings.Keys)
@@ -58,7 +58,7 @@ public sealed partial class PlayerSettings
         }
     }
 
-    void StoreBindings()
+    private void StoreBindings()
     {
         if (_loading) return;
         var defaults = new DrivingBindings();

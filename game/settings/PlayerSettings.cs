@@ -11,15 +11,15 @@ namespace Zorvanta.Game.Settings;
 /// </summary>
 public sealed partial class PlayerSettings
 {
-    readonly World _world;
-    readonly Preferences _prefs;
-    readonly Dictionary<Setting, float> _ranges = new();
-    readonly Dictionary<Setting, bool> _switches = new();
-    readonly Dictionary<Setting, int> _choices = new();
-    readonly Dictionary<Setting, int?> _numbers = new();
-    bool _loading;
+    private readonly World _world;
+    private readonly Preferences _prefs;
+    private readonly Dictionary<Setting, float> _ranges = new();
+    private readonly Dictionary<Setting, bool> _switches = new();
+    private readonly Dictionary<Setting, int> _choices = new();
+    private readonly Dictionary<Setting, int?> _numbers = new();
+    private bool _loading;
 
-    PlayerSettings(World world)
+    private PlayerSettings(World world)
     {
         _world = world;
         _prefs = world.Preferences;
@@ -42,7 +42,7 @@ public sealed partial class PlayerSettings
         return s;
     }
 
-    readonly SettingsApplier _applier;
+    private readonly SettingsApplier _applier;
 
     /// <summary>The keys and buttons of the driving actions (the "Keys" group).</summary>
     public DrivingBindings Bindings { get; }
@@ -128,14 +128,14 @@ public sealed partial class PlayerSettings
         _ => "",
     };
 
-    void Raise(Setting? s)
+    private void Raise(Setting? s)
     {
         if (_loading) return;
         Version++;
         Changed?.Invoke(s);
     }
 
-    void SetDefault(Setting s)
+    private void SetDefault(Setting s)
     {
         switch (s)
         {
@@ -146,7 +146,7 @@ public sealed partial class PlayerSettings
         }
     }
 
-    void Load()
+    private void Load()
     {
         _loading = true;
         try
@@ -163,7 +163,7 @@ public sealed partial class PlayerSettings
     }
 
     // reads a stored value into the setting; false (and what was found) when it can't be used
-    bool Read(Setting s, out string found)
+    private bool Read(Setting s, out string found)
     {
         found = Describe(s.Key);
         switch (s)
@@ -200,13 +200,13 @@ public sealed partial class PlayerSettings
         return false;
     }
 
-    void Reject(Setting s, string found, string fallback)
+    private void Reject(Setting s, string found, string fallback)
     {
         _world.Log.Write($"Setting {s.Key} = {found} can't be used; {fallback} instead");
         _prefs.DeleteKey(s.Key);
     }
 
-    string Describe(string key)
+    private string Describe(string key)
     {
         const float NoFloat = float.NaN;
         if (!float.IsNaN(_prefs.GetFloat(key, NoFloat))) return _prefs.GetFloat(key).ToString(CultureInfo.InvariantCulture);
@@ -214,7 +214,7 @@ public sealed partial class PlayerSettings
         return "\"" + _prefs.GetString(key, "") + "\"";
     }
 
-    string DefaultText(Setting s) => s switch
+    private string DefaultText(Setting s) => s switch
     {
         NumberSetting { Default: null } => "none",
         _ => "the default " + (s is RangeSetting r ? r.Default.ToString(CultureInfo.InvariantCulture) : Display(s)),

@@ -5,7 +5,7 @@ namespace Zorvanta.Game.Settings;
 /// <summary>A number between bounds, moved in steps on the settings screen; stored as a float.</summary>
 public sealed class RangeSetting : Setting
 {
-    readonly Func<float, string> _format;
+    private readonly Func<float, string> _format;
 
     public RangeSetting(string key, SettingGroup group, string label, float defaultValue, float min, float max, float step, Func<float, string> format)
         : base(key, group, label)

@@ -14,11 +14,11 @@ namespace Zorvanta.Game.Settings;
 internal sealed class SettingsApplier
 {
     // the near chase view keeps the scene's proportions to the chase view
-    const float NearDistanceShare = 0.6f, NearHeightShare = 0.55f;
+    private const float NearDistanceShare = 0.6f, NearHeightShare = 0.55f;
 
-    readonly World _world;
-    readonly PlayerSettings _settings;
-    readonly Dictionary<Material, ColourPalette.Look> _originals = new();
+    private readonly World _world;
+    private readonly PlayerSettings _settings;
+    private readonly Dictionary<Material, ColourPalette.Look> _originals = new();
 
     public SettingsApplier(World world, PlayerSettings settings)
     {
@@ -33,7 +33,7 @@ internal sealed class SettingsApplier
         ApplyAll();
     }
 
-    void OnEnabled(Component c)
+    private void OnEnabled(Component c)
     {
         switch (c)
         {
@@ -45,7 +45,7 @@ internal sealed class SettingsApplier
         }
     }
 
-    void ApplyAll()
+    private void ApplyAll()
     {
         if (_world.TryService<UiSystem>() is { } ui) ui.InterfaceScale = _settings.Get(GameSettings.InterfaceScale);
         foreach (var c in _world.FindComponents<VehicleInput>()) Apply(c);
@@ -57,7 +57,7 @@ internal sealed class SettingsApplier
         foreach (var r in _world.FindComponents<MeshRenderer>(includeInactive: true)) Apply(r, palette);
     }
 
-    void Apply(VehicleInput input)
+    private void Apply(VehicleInput input)
     {
         input.keyboardSteerSpeed = _settings.Get(GameSettings.SteerSpeed);
         input.keyboardReturnSpeed = _settings.Get(GameSettings.ReturnSpeed);
@@ -66,7 +66,7 @@ internal sealed class SettingsApplier
         input.tiltRange = GameSettings.TiltRange(_settings.Get(GameSettings.TiltSensitivity));
     }
 
-    void Apply(VehicleCamera chase)
+    private void Apply(VehicleCamera chase)
     {
         float distance = _settings.Get(GameSettings.ChaseDistance), height = _settings.Get(GameSettings.ChaseHeight);
         chase.chaseDistance = distance;
@@ -76,17 +76,17 @@ internal sealed class SettingsApplier
         if (chase.GetComponent<Camera>() is { } lens) lens.fieldOfView = _settings.Get(GameSettings.FieldOfView);
     }
 
-    void Apply(CameraShake shake) =>
+    private void Apply(CameraShake shake) =>
         shake.shakeEnabled = _settings.Get(GameSettings.CameraShake) && !_settings.Get(GameSettings.ReducedMotion);
 
-    void Apply(SpeedEffects speed)
+    private void Apply(SpeedEffects speed)
     {
         speed.BaseFieldOfView = _settings.Get(GameSettings.FieldOfView);
         // a view that breathes with speed is motion too
         speed.widen = !_settings.Get(GameSettings.ReducedMotion);
     }
 
-    void Apply(MeshRenderer renderer, bool palette)
+    private void Apply(MeshRenderer renderer, bool palette)
     {
         var materials = renderer.materials;
         for (int i = 0; i < materials.Length; i++)
@@ -98,12 +98,15 @@ internal sealed class SettingsApplier
                 if (!_originals.ContainsKey(m)) _originals[m] = new ColourPalette.Look(m.Color, m.SecondColor, m.Texture);
                 Paint(m, look);
             }
-            else if (!palette && _originals.Remove(m, out var original)) Paint(m, original);
+            else if (!palette && _originals.Remove(m, out var original))
+            {
+                Paint(m, original);
+            }
         }
     }
 
     // shared materials change in place: every renderer and static batch drawing them follows
-    static void Paint(Material m, ColourPalette.Look look)
+    private static void Paint(Material m, ColourPalette.Look look)
     {
         m.Color = look.Color.WithAlpha(m.Color.A);
         m.SecondColor = look.SecondColor;

@@ -9,7 +9,7 @@ namespace Zorvanta.Game.Settings;
 // row per setting, so a new setting needs no scene edit.
 public partial class SettingsScreen
 {
-    const float LabelX = 44f, ControlRight = 40f, StepButton = 56f, ValueWidth = 230f, KeyButton = 190f, PadButton = 170f, Gap = 10f;
+    private const float LabelX = 44f, ControlRight = 40f, StepButton = 56f, ValueWidth = 230f, KeyButton = 190f, PadButton = 170f, Gap = 10f;
 
     /// <summary>One line of the screen: a setting and the buttons that change it.</summary>
     public sealed class Row
@@ -60,7 +60,7 @@ public partial class SettingsScreen
         }
     }
 
-    void Build()
+    private void Build()
     {
         var dim = Box("Dim", Object, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Dimmed, null);
         _dim = dim.GetComponent<Image>()!;
@@ -110,7 +110,7 @@ public partial class SettingsScreen
         _panel.defaults = [_tabButtons[0]];
     }
 
-    Row BuildRow(SceneObject page, int pageIndex, Setting s, float y)
+    private Row BuildRow(SceneObject page, int pageIndex, Setting s, float y)
     {
         var row = new Row(pageIndex, s);
         var o = World.CreateObject(s.Key, page);
@@ -164,7 +164,7 @@ public partial class SettingsScreen
         return row;
     }
 
-    void BindingHeader(SceneObject page, float y)
+    private void BindingHeader(SceneObject page, float y)
     {
         float x = -ControlRight - (2 * KeyButton + PadButton + 2 * Gap);
         string[] titles = ["Key", "Other key", "Gamepad"];
@@ -178,7 +178,7 @@ public partial class SettingsScreen
     }
 
     // a number steps, a choice goes round
-    void Change(Setting s, int by)
+    private void Change(Setting s, int by)
     {
         switch (s)
         {
@@ -187,7 +187,7 @@ public partial class SettingsScreen
         }
     }
 
-    SceneObject Box(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color colour, Sprite? sprite)
+    private SceneObject Box(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color colour, Sprite? sprite)
     {
         var o = Placed(name, parent, anchorMin, anchorMax, position, size);
         var image = o.AddComponent<Image>();
@@ -196,7 +196,7 @@ public partial class SettingsScreen
         return o;
     }
 
-    SceneObject Placed(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    private SceneObject Placed(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var o = World.CreateObject(name, parent);
         var rect = o.AddComponent<RectLayout>();
@@ -207,7 +207,7 @@ public partial class SettingsScreen
         return o;
     }
 
-    static void Stretch(SceneObject o)
+    private static void Stretch(SceneObject o)
     {
         var rect = o.AddComponent<RectLayout>();
         rect.anchorMin = Vector2.Zero;
@@ -215,7 +215,7 @@ public partial class SettingsScreen
         rect.size = Vector2.Zero;
     }
 
-    TextLabel Label(SceneObject parent, string name, string text, float fontSize, bool bold, TextAlignment alignment, Color colour,
+    private TextLabel Label(SceneObject parent, string name, string text, float fontSize, bool bold, TextAlignment alignment, Color colour,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var o = Placed(name, parent, anchorMin, anchorMax, position, size);
@@ -229,7 +229,7 @@ public partial class SettingsScreen
         return label;
     }
 
-    Button MakeButton(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float fontSize)
+    private Button MakeButton(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float fontSize)
     {
         var o = Box(name, parent, anchor, anchor, position, size, colour, Sprite.Of(SpriteIcon.RoundedPanel));
         var button = o.AddComponent<Button>();
@@ -237,7 +237,7 @@ public partial class SettingsScreen
         return button;
     }
 
-    void Icon(SceneObject button, SpriteIcon icon)
+    private void Icon(SceneObject button, SpriteIcon icon)
     {
         var half = new Vector2(0.5f, 0.5f);
         var o = Placed("Icon", button, half, half, Vector2.Zero, new Vector2(26f, 26f));

@@ -8,14 +8,14 @@ namespace Zorvanta.Game.Settings;
 // A key already bound elsewhere swaps with this slot's; Escape, a click or the gamepad's Back cancels.
 public partial class SettingsScreen
 {
-    readonly record struct Listening(DrivingAction Action, int Slot, Button Button);
+    private readonly record struct Listening(DrivingAction Action, int Slot, Button Button);
 
-    Listening? _listening;
+    private Listening? _listening;
 
     /// <summary>A slot waits for its key or button.</summary>
     public bool IsListening => _listening is not null;
 
-    void StartListening(DrivingAction action, int slot, Button button)
+    private void StartListening(DrivingAction action, int slot, Button button)
     {
         _listening = new Listening(action, slot, button);
         World.Input.ListenForPress();
@@ -25,7 +25,7 @@ public partial class SettingsScreen
         Click();
     }
 
-    void StopListening()
+    private void StopListening()
     {
         if (_listening is null) return;
         _listening = null;
@@ -33,7 +33,7 @@ public partial class SettingsScreen
         if (_hint != null) Refresh();
     }
 
-    void Listen()
+    private void Listen()
     {
         var input = World.Input;
         if (input.TakeHeardPress() is not { } press) return;
@@ -67,13 +67,13 @@ public partial class SettingsScreen
         Again(pad ? "Press a gamepad button · Escape cancels" : "Press a key · Escape or the gamepad's Back cancels");
     }
 
-    void Again(string hint)
+    private void Again(string hint)
     {
         World.Input.ListenForPress();
         _hint.text = hint;
     }
 
-    void Done(string hint)
+    private void Done(string hint)
     {
         var button = _listening!.Value.Button;
         _listening = null;
@@ -84,7 +84,7 @@ public partial class SettingsScreen
         Click();
     }
 
-    static string LabelOf(DrivingAction action)
+    private static string LabelOf(DrivingAction action)
     {
         foreach (var s in GameSettings.Keys)
             if (s.Action == action) return s.Label;

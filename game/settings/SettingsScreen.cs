@@ -18,18 +18,18 @@ namespace Zorvanta.Game.Settings;
 /// </summary>
 public partial class SettingsScreen : Component
 {
-    const float RowHeight = 36f, RowPitch = 42f, TitleBand = 62f, TabBand = 60f, FooterBand = 78f, HintBand = 34f;
+    private const float RowHeight = 36f, RowPitch = 42f, TitleBand = 62f, TabBand = 60f, FooterBand = 78f, HintBand = 34f;
 
-    static readonly Color WindowColour = Color.Parse("#141A26F7");
-    static readonly Color ButtonColour = Color.Parse("#2A3346");
-    static readonly Color ActiveColour = Color.Parse("#2D7FF9");
-    static readonly Color OnColour = Color.Parse("#27AE60");
-    static readonly Color OffColour = Color.Parse("#5B6478");
-    static readonly Color ListeningColour = Color.Parse("#E6A100");
-    static readonly Color Dimmed = Color.Parse("#00000099");
-    static readonly Color Caption = Color.Parse("#AEB7C8");
+    private static readonly Color WindowColour = Color.Parse("#141A26F7");
+    private static readonly Color ButtonColour = Color.Parse("#2A3346");
+    private static readonly Color ActiveColour = Color.Parse("#2D7FF9");
+    private static readonly Color OnColour = Color.Parse("#27AE60");
+    private static readonly Color OffColour = Color.Parse("#5B6478");
+    private static readonly Color ListeningColour = Color.Parse("#E6A100");
+    private static readonly Color Dimmed = Color.Parse("#00000099");
+    private static readonly Color Caption = Color.Parse("#AEB7C8");
 
-    static readonly (SettingGroup Group, string Title)[] Tabs =
+    private static readonly (SettingGroup Group, string Title)[] Tabs =
     [
         (SettingGroup.Controls, "Controls"), (SettingGroup.Keys, "Keys"), (SettingGroup.Camera, "Camera"),
         (SettingGroup.Display, "Display"), (SettingGroup.Accessibility, "Accessibility"),
@@ -43,18 +43,18 @@ public partial class SettingsScreen : Component
 
     public float windowWidth = 1040f;
 
-    PlayerSettings _settings = null!;
-    RectLayout _windowRect = null!;
-    Image _dim = null!;
-    FocusPanel _panel = null!;
-    readonly List<Button> _tabButtons = new();
-    readonly List<SceneObject> _pages = new();
-    readonly List<Row> _rows = new();
-    Button _reset = null!, _back = null!;
-    TextLabel _hint = null!;
-    int _shownVersion = -1;
-    int _page;
-    bool _rectBannerWasShown;
+    private PlayerSettings _settings = null!;
+    private RectLayout _windowRect = null!;
+    private Image _dim = null!;
+    private FocusPanel _panel = null!;
+    private readonly List<Button> _tabButtons = new();
+    private readonly List<SceneObject> _pages = new();
+    private readonly List<Row> _rows = new();
+    private Button _reset = null!, _back = null!;
+    private TextLabel _hint = null!;
+    private int _shownVersion = -1;
+    private int _page;
+    private bool _rectBannerWasShown;
 
     /// <summary>The tab shown.</summary>
     public SettingGroup Group => Tabs[_page].Group;
@@ -126,7 +126,10 @@ public partial class SettingsScreen : Component
 
     protected override void OnFrame()
     {
-        if (_listening is not null) Listen();
+        if (_listening is not null)
+        {
+            Listen();
+        }
         else if (World.Input.BackKeyDown)
         {
             Close();
@@ -142,7 +145,7 @@ public partial class SettingsScreen : Component
         if (_settings != null) _settings.ScreenOpen = false;
     }
 
-    void ShowPage(int page)
+    private void ShowPage(int page)
     {
         StopListening();
         _page = page;
@@ -164,12 +167,12 @@ public partial class SettingsScreen : Component
         Refresh();
     }
 
-    Vector3 _previewPosition;
-    Quaternion _previewRotation;
-    float _previewFieldOfView;
+    private Vector3 _previewPosition;
+    private Quaternion _previewRotation;
+    private float _previewFieldOfView;
 
     // the menu's own camera follows the parked car as the chase camera would, and goes back after
-    void Preview(bool on)
+    private void Preview(bool on)
     {
         var chase = previewCamera;
         if (chase == null || chase.IsEnabled == on) return;
@@ -189,7 +192,7 @@ public partial class SettingsScreen : Component
         if (lens != null) lens.fieldOfView = _previewFieldOfView;
     }
 
-    int KeysPage
+    private int KeysPage
     {
         get
         {
@@ -198,11 +201,11 @@ public partial class SettingsScreen : Component
         }
     }
 
-    void Refresh()
+    private void Refresh()
     {
         _shownVersion = _settings.Version;
         foreach (var r in _rows) r.Show(this);
     }
 
-    static void Click() => PlaySound.instance?.PlayButtonSound();
+    private static void Click() => PlaySound.instance?.PlayButtonSound();
 }

@@ -11,22 +11,22 @@ namespace Zorvanta.Game.UI;
 /// </summary>
 public class FramesPerSeconds : Component
 {
-    const float fpsMeasurePeriod = 0.5f;
+    private const float fpsMeasurePeriod = 0.5f;
 
-    string FPSText = "";
-    float deltaTime;
-    int m_FpsAccumulator;
-    double m_FpsNextPeriod;
-    int m_CurrentFps;
-    string m_fps = "";
-    LabelStyle FPS_Text = new(0);
+    private string FPSText = "";
+    private float deltaTime;
+    private int m_FpsAccumulator;
+    private double m_FpsNextPeriod;
+    private int m_CurrentFps;
+    private string m_fps = "";
+    private LabelStyle FPS_Text = new(0);
 
-    SceneObject? _display;
-    TextLabel _frameTimeLabel = null!;
-    TextLabel _counterLabel = null!;
-    long _shownMs = long.MinValue;
-    long _shownFps = long.MinValue;
-    int _shownCounter = int.MinValue;
+    private SceneObject? _display;
+    private TextLabel _frameTimeLabel = null!;
+    private TextLabel _counterLabel = null!;
+    private long _shownMs = long.MinValue;
+    private long _shownFps = long.MinValue;
+    private int _shownCounter = int.MinValue;
 
     public string FrameTimeText => FPSText;
     public string CounterText => m_fps;
@@ -60,7 +60,7 @@ public class FramesPerSeconds : Component
     }
 
     // formatted only when the digits shown would change, not every frame
-    void FormatFrameTime()
+    private void FormatFrameTime()
     {
         float ms = deltaTime * 1000f;
         float fps = 1f / deltaTime;
@@ -73,7 +73,7 @@ public class FramesPerSeconds : Component
     }
 
     // the two labels sit at fixed window pixels, on a canvas of their own over everything else
-    void BuildDisplay()
+    private void BuildDisplay()
     {
         _display = World.CreateObject("FramesPerSeconds display", Object);
         var canvas = _display.AddComponent<Canvas>();
@@ -83,7 +83,7 @@ public class FramesPerSeconds : Component
         _counterLabel = AddLabel(_display, "Frames counted", new Vector2(100, 400));
     }
 
-    TextLabel AddLabel(SceneObject parent, string name, Vector2 topLeft)
+    private TextLabel AddLabel(SceneObject parent, string name, Vector2 topLeft)
     {
         var o = World.CreateObject(name, parent);
         var rect = o.AddComponent<RectLayout>();
@@ -98,5 +98,5 @@ public class FramesPerSeconds : Component
         return label;
     }
 
-    readonly record struct LabelStyle(float FontSize);
+    private readonly record struct LabelStyle(float FontSize);
 }

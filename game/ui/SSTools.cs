@@ -28,7 +28,7 @@ public class SSTools : Component
     }
 
     [ResetStatics]
-    static void ResetStatics() => instance = null;
+    private static void ResetStatics() => instance = null;
 
     protected override void OnStarted()
     {
@@ -63,7 +63,7 @@ public class SSTools : Component
         RemoveClone(copy, time);
     }
 
-    static (RectLayout Rect, TextLabel Label) Parts(SceneObject copy)
+    private static (RectLayout Rect, TextLabel Label) Parts(SceneObject copy)
     {
         if (copy.Children.Count == 0)
             throw new InvalidOperationException("the Message template has no panel (its first child)");
@@ -78,7 +78,7 @@ public class SSTools : Component
         return (rect, label);
     }
 
-    void SetPosition(RectLayout rect, Position position)
+    private void SetPosition(RectLayout rect, Position position)
     {
         if (position == Position.top)
         {
@@ -94,7 +94,7 @@ public class SSTools : Component
         }
     }
 
-    void RemoveClone(SceneObject clone, Time time)
+    private void RemoveClone(SceneObject clone, Time time)
     {
         float duration = time switch
         {
@@ -105,7 +105,7 @@ public class SSTools : Component
         StartRoutine(_destory(duration, clone));
     }
 
-    IEnumerator _destory(float _time, SceneObject _clone)
+    private IEnumerator _destory(float _time, SceneObject _clone)
     {
         yield return Wait.RealSeconds(_time);
         World.Destroy(_clone);

@@ -14,10 +14,10 @@ public static class ShowToast
     /// <summary>The shell toasts go to; bound by <see cref="Bind"/>.</summary>
     public static IShell? currentActivity;
 
-    static DebugLog? _log;
+    private static DebugLog? _log;
 
     [ResetStatics]
-    static void ResetStatics()
+    private static void ResetStatics()
     {
         toastString = "";
         currentActivity = null;
@@ -40,7 +40,7 @@ public static class ShowToast
         showToast(activity, toastMsg);
     }
 
-    static void showToast(IShell activity, string text)
+    private static void showToast(IShell activity, string text)
     {
         _log?.Write("Running on UI thread");
         activity.ShowToast(text);

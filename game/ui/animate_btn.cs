@@ -7,9 +7,9 @@ namespace Zorvanta.Game.UI;
 /// <summary>A button that pulses: half a second enlarged, half a second normal, easing toward each.</summary>
 public class animate_btn : Component
 {
-    static readonly Vector3 Enlarged = new(1.1f, 1.1f, 1f);
+    private static readonly Vector3 Enlarged = new(1.1f, 1.1f, 1f);
 
-    bool isOut = true;
+    private bool isOut = true;
 
     protected override void OnStarted() => ScheduleRepeating(nameof(set_isOut), 1f, 0.5f);
 

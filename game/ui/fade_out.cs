@@ -11,8 +11,8 @@ namespace Zorvanta.Game.UI;
 /// </summary>
 public class fade_out : Component
 {
-    Image img = null!;
-    float fill_amount = 1f;
+    private Image img = null!;
+    private float fill_amount = 1f;
 
     protected override void OnEnabled()
     {
@@ -22,7 +22,7 @@ public class fade_out : Component
         StartRoutine(_Update());
     }
 
-    IEnumerator _Update()
+    private IEnumerator _Update()
     {
         while (true)
         {

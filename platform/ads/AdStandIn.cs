@@ -10,21 +10,21 @@ namespace Zorvanta.Platform.Ads;
 /// </summary>
 public sealed class AdStandIn : IRealTimeSystem, IDisposable
 {
-    readonly object _gate = new();
-    readonly object _idleGate = new();
-    readonly DebugLog? _log;
-    readonly List<AdObject> _ads = new();
-    readonly List<Action> _outbox = new();
-    readonly WaitCallback _runBatch;
-    AdStandInSettings _settings = AdStandInSettings.Default;
-    double _now;
-    FullScreenAd? _showing;
-    double _rewardedEndsAt;
-    double _lastFullScreenAt = double.NegativeInfinity;
-    int _nextCreative;
-    int _inFlight;
-    bool _initialized;
-    bool _disposed;
+    private readonly object _gate = new();
+    private readonly object _idleGate = new();
+    private readonly DebugLog? _log;
+    private readonly List<AdObject> _ads = new();
+    private readonly List<Action> _outbox = new();
+    private readonly WaitCallback _runBatch;
+    private AdStandInSettings _settings = AdStandInSettings.Default;
+    private double _now;
+    private FullScreenAd? _showing;
+    private double _rewardedEndsAt;
+    private double _lastFullScreenAt = double.NegativeInfinity;
+    private int _nextCreative;
+    private int _inFlight;
+    private bool _initialized;
+    private bool _disposed;
 
     public AdStandIn(DebugLog? log = null)
     {
@@ -92,7 +92,7 @@ public sealed class AdStandIn : IRealTimeSystem, IDisposable
 
     public RewardedAd CreateRewarded(string unitId) => Add(new RewardedAd(this, unitId ?? ""));
 
-    T Add<T>(T ad) where T : AdObject
+    private T Add<T>(T ad) where T : AdObject
     {
         lock (_gate) _ads.Add(ad);
         return ad;
@@ -264,7 +264,7 @@ public sealed class AdStandIn : IRealTimeSystem, IDisposable
         lock (_gate) banner.HiddenState = hidden;
     }
 
-    void CompleteLoad(AdObject ad)
+    private void CompleteLoad(AdObject ad)
     {
         ad.LoadDueAt = double.NaN;
         AdLoadFailedEventArgs? failure = null;
@@ -285,7 +285,7 @@ public sealed class AdStandIn : IRealTimeSystem, IDisposable
         _outbox.Add(ad.RaiseLoaded);
     }
 
-    void FinishRewarded(RewardedAd ad)
+    private void FinishRewarded(RewardedAd ad)
     {
         _showing = null;
         // one batch, so the reward always arrives before the close
@@ -293,7 +293,7 @@ public sealed class AdStandIn : IRealTimeSystem, IDisposable
         _outbox.Add(ad.RaiseClosed);
     }
 
-    Action[]? TakeOutbox()
+    private Action[]? TakeOutbox()
     {
         if (_outbox.Count == 0 || _disposed)
         {
@@ -305,7 +305,7 @@ public sealed class AdStandIn : IRealTimeSystem, IDisposable
         return batch;
     }
 
-    void Deliver(Action[]? batch)
+    private void Deliver(Action[]? batch)
     {
         if (batch == null) return;
         lock (_idleGate) _inFlight++;
@@ -318,14 +318,14 @@ public sealed class AdStandIn : IRealTimeSystem, IDisposable
     }
 
     // its own method: the lambda's closure would otherwise be allocated on every call of Deliver
-    void RunOnJoinedWorker(Action[] batch)
+    private void RunOnJoinedWorker(Action[] batch)
     {
         var worker = new Thread(() => RunBatch(batch)) { IsBackground = true, Name = "Ad events" };
         worker.Start();
         worker.Join();
     }
 
-    void RunBatch(object? state)
+    private void RunBatch(object? state)
     {
         try
         {

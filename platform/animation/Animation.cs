@@ -21,9 +21,9 @@ public sealed class Animation : Component
     /// <summary>The wrap mode of every state that doesn't set its own.</summary>
     public WrapMode wrapMode;
 
-    readonly List<AnimationState> _states = new();
-    AnimationClip[]? _builtClips;
-    AnimationClip? _builtDefault;
+    private readonly List<AnimationState> _states = new();
+    private AnimationClip[]? _builtClips;
+    private AnimationClip? _builtDefault;
 
     /// <summary>The state of a clip by name; an unknown name is an error that says which.</summary>
     public AnimationState this[string name] =>
@@ -132,7 +132,7 @@ public sealed class Animation : Component
         }
     }
 
-    void Advance(AnimationState s, float dt)
+    private void Advance(AnimationState s, float dt)
     {
         s.PreciseTime += (double)s.Speed * dt;
         if (s.EffectiveWrapMode == WrapMode.Once)
@@ -151,7 +151,7 @@ public sealed class Animation : Component
     }
 
     /// <summary>Where in the clip the state's time falls under its wrap mode.</summary>
-    static float SampleTime(AnimationState s)
+    private static float SampleTime(AnimationState s)
     {
         double t = s.PreciseTime;
         double len = s.Length;
@@ -175,29 +175,32 @@ public sealed class Animation : Component
         }
     }
 
-    static void Halt(AnimationState s)
+    private static void Halt(AnimationState s)
     {
         s.Enabled = false;
         s.PreciseTime = 0;
     }
 
-    void Apply(AnimationState s, float t)
+    private void Apply(AnimationState s, float t)
     {
         s.Binding ??= ClipBinding.Create(this, s.Clip);
         s.Binding.Apply(t);
     }
 
     // the scene (or code) may set clips after the component was created: states follow the fields
-    void EnsureStates()
+    private void EnsureStates()
     {
         if (ReferenceEquals(_builtClips, clips) && ReferenceEquals(_builtDefault, clip)) return;
         if (clips != null)
+        {
             foreach (var c in clips)
             {
                 if (c == null) continue;
                 if (c.IsReference) throw new InvalidOperationException($"Animation on '{Object.Path}': clips must be whole clips, not just the name '{c.Name}'");
                 if (!HasState(c.Name)) _states.Add(new AnimationState(this, c, c.Name));
             }
+        }
+
         if (clip != null)
         {
             if (clip.IsReference)
@@ -206,15 +209,18 @@ public sealed class Animation : Component
                     ?? throw new InvalidOperationException($"Animation on '{Object.Path}': the default clip '{clip.Name}' is not one of its clips");
                 clip = named;
             }
-            else if (!HasState(clip.Name)) _states.Add(new AnimationState(this, clip, clip.Name));
+            else if (!HasState(clip.Name))
+            {
+                _states.Add(new AnimationState(this, clip, clip.Name));
+            }
         }
         _builtClips = clips;
         _builtDefault = clip;
     }
 
-    bool HasState(string name) => FindStateClip(name) != null;
+    private bool HasState(string name) => FindStateClip(name) != null;
 
-    AnimationClip? FindStateClip(string name)
+    private AnimationClip? FindStateClip(string name)
     {
         foreach (var s in _states)
             if (string.Equals(s.Name, name, StringComparison.Ordinal)) return s.Clip;

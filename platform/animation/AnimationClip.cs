@@ -14,8 +14,8 @@ namespace Zorvanta.Platform.Animation;
 /// </summary>
 public sealed class AnimationClip
 {
-    static readonly HashSet<string> ClipKeys = ["name", "length", "wrap", "curves", "comment"];
-    static readonly HashSet<string> CurveKeys = ["path", "property", "keys", "interpolation", "comment"];
+    private static readonly HashSet<string> ClipKeys = ["name", "length", "wrap", "curves", "comment"];
+    private static readonly HashSet<string> CurveKeys = ["path", "property", "keys", "interpolation", "comment"];
 
     public AnimationClip(string name, float length, WrapMode wrapMode, IReadOnlyList<ClipCurve> curves)
     {
@@ -28,7 +28,7 @@ public sealed class AnimationClip
         Curves = curves.ToArray();
     }
 
-    AnimationClip(string name)
+    private AnimationClip(string name)
     {
         Name = name;
         Curves = [];
@@ -105,7 +105,7 @@ public sealed class AnimationClip
         return new AnimationClip(name, length, wrap, curves);
     }
 
-    static ClipCurve ReadCurve(JsonElement c, string where, ComponentRegistry? types)
+    private static ClipCurve ReadCurve(JsonElement c, string where, ComponentRegistry? types)
     {
         if (c.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: a curve is {{\"path\", \"property\", \"keys\"}}");
         foreach (var p in c.EnumerateObject())
@@ -150,7 +150,10 @@ public sealed class AnimationClip
         {
             if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != 2
                 || k[0].ValueKind != JsonValueKind.Number || k[1].ValueKind != JsonValueKind.Number)
+            {
                 throw new FormatException($"{where}: key {i} is not [time, value]");
+            }
+
             list.Add(new Keyframe(k[0].GetSingle(), k[1].GetSingle()));
             i++;
         }

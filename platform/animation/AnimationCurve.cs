@@ -3,7 +3,7 @@ namespace Zorvanta.Platform.Animation;
 /// <summary>A float over time through keyframes; before the first key and after the last it holds.</summary>
 public sealed class AnimationCurve
 {
-    readonly Keyframe[] _keys;
+    private readonly Keyframe[] _keys;
 
     public AnimationCurve(IReadOnlyList<Keyframe> keys, CurveInterpolation interpolation = CurveInterpolation.Linear)
     {
@@ -58,7 +58,7 @@ public sealed class AnimationCurve
     }
 
     // slope through the neighbours, flat at the ends
-    float Tangent(int i)
+    private float Tangent(int i)
     {
         if (i == 0 || i == _keys.Length - 1) return 0f;
         var prev = _keys[i - 1];

@@ -6,7 +6,7 @@ namespace Zorvanta.Platform.Animation;
 /// </summary>
 public sealed class AnimationState
 {
-    double _time;
+    private double _time;
 
     internal AnimationState(Animation owner, AnimationClip clip, string name)
     {

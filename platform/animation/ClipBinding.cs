@@ -9,10 +9,10 @@ namespace Zorvanta.Platform.Animation;
 /// </summary>
 internal sealed class ClipBinding
 {
-    readonly Bound[] _curves;
-    readonly Pose[] _poses;
+    private readonly Bound[] _curves;
+    private readonly Pose[] _poses;
 
-    ClipBinding(Bound[] curves, Pose[] poses)
+    private ClipBinding(Bound[] curves, Pose[] poses)
     {
         _curves = curves;
         _poses = poses;
@@ -88,7 +88,7 @@ internal sealed class ClipBinding
         for (int i = 0; i < _poses.Length; i++) _poses[i].End();
     }
 
-    static Pose PoseOf(List<Pose> poses, SceneObject target)
+    private static Pose PoseOf(List<Pose> poses, SceneObject target)
     {
         foreach (var p in poses)
             if (p.Object == target) return p;
@@ -97,10 +97,10 @@ internal sealed class ClipBinding
         return pose;
     }
 
-    static void Missing(Animation owner, AnimationClip clip, ClipCurve c, string why) =>
+    private static void Missing(Animation owner, AnimationClip clip, ClipCurve c, string why) =>
         owner.World.Log.Write($"Animation on '{owner.Object.Path}': clip '{clip.Name}' can't animate {c.Property}: {why}");
 
-    struct Bound
+    private struct Bound
     {
         public AnimationCurve Curve;
         public CurveTargetKind Kind;
@@ -118,9 +118,9 @@ internal sealed class ClipBinding
     /// when the clip was bound, since angles read back from a rotation may come out as another
     /// triple for the same rotation.
     /// </summary>
-    sealed class Pose(SceneObject target)
+    private sealed class Pose(SceneObject target)
     {
-        readonly Vector3 _baseEuler = target.Transform.LocalEulerAngles;
+        private readonly Vector3 _baseEuler = target.Transform.LocalEulerAngles;
         public readonly SceneObject Object = target;
         public Vector3 Position, Euler, Scale;
         public bool Moved, Turned, Scaled;

@@ -12,8 +12,8 @@ namespace Zorvanta.Platform.Animation;
 /// </summary>
 internal static class FieldSetters
 {
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly ConcurrentDictionary<(Type, string, string), Action<Component, float>> Cache = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly ConcurrentDictionary<(Type, string, string), Action<Component, float>> Cache = new();
 
     /// <summary>Checks that the field can be animated; a <see cref="FormatException"/> says why not.</summary>
     public static void Validate(Type type, string field, string member) => _ = Describe(type, field, member);
@@ -21,7 +21,7 @@ internal static class FieldSetters
     public static Action<Component, float> Get(Type type, string field, string member) =>
         Cache.GetOrAdd((type, field, member), static key => Build(key.Item1, key.Item2, key.Item3));
 
-    static (FieldInfo Field, Type ValueType) Describe(Type type, string name, string member)
+    private static (FieldInfo Field, Type ValueType) Describe(Type type, string name, string member)
     {
         FieldInfo? f = null;
         for (var t = type; t != null && t != typeof(Component) && f == null; t = t.BaseType)
@@ -45,7 +45,7 @@ internal static class FieldSetters
         return (f, ft);
     }
 
-    static Action<Component, float> Build(Type type, string name, string member)
+    private static Action<Component, float> Build(Type type, string name, string member)
     {
         var (field, ft) = Describe(type, name, member);
         var component = Expression.Parameter(typeof(Component), "c");

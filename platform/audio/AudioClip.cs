@@ -6,7 +6,7 @@ namespace Zorvanta.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    readonly float[] _samples;
+    private readonly float[] _samples;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {

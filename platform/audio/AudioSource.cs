@@ -45,7 +45,7 @@ public sealed class AudioSource : Component
     internal Voice Main;
     internal readonly Voice[] OneShots = new Voice[MaxOneShots];
     internal int OneShotCount;
-    bool _paused;
+    private bool _paused;
 
     /// <summary>Set on the temporary sources of <see cref="PlayClipAtPoint"/>: the object goes when the sound ends.</summary>
     internal bool DestroyWhenDone { get; set; }

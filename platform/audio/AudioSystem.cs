@@ -12,18 +12,18 @@ namespace Zorvanta.Platform.Audio;
 public sealed class AudioSystem : IAudioMixer
 {
     // a sum of loud sources is bent smoothly back under full scale instead of wrapping or clipping hard
-    const float LimiterKnee = 0.8f;
+    private const float LimiterKnee = 0.8f;
 
-    readonly World _world;
-    readonly List<AudioSource> _sources = new();
-    readonly List<AudioListener> _listeners = new();
-    readonly Dictionary<string, AudioClip> _worldClips = new(StringComparer.Ordinal);
-    float _listenerVolume = 1f;
-    SceneObject? _mainCamera;
-    int _mainCameraGeneration = -1;
-    int _mainCameraRetry;
+    private readonly World _world;
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioListener> _listeners = new();
+    private readonly Dictionary<string, AudioClip> _worldClips = new(StringComparer.Ordinal);
+    private float _listenerVolume = 1f;
+    private SceneObject? _mainCamera;
+    private int _mainCameraGeneration = -1;
+    private int _mainCameraRetry;
 
-    AudioSystem(World world) => _world = world;
+    private AudioSystem(World world) => _world = world;
 
     /// <summary>Adds the audio system to a world and teaches scene files to name clips.</summary>
     public static void Install(World world)
@@ -85,20 +85,20 @@ public sealed class AudioSystem : IAudioMixer
     public AudioClip Clip(string name) =>
         _worldClips.TryGetValue(name, out var c) ? c : ClipLibrary.Get(name);
 
-    AudioClip? ReadClip(JsonElement e)
+    private AudioClip? ReadClip(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.String) throw new FormatException("a clip is named by a string, such as \"click\"");
         return Clip(e.GetString()!);
     }
 
-    void OnComponentEnabled(Component c)
+    private void OnComponentEnabled(Component c)
     {
         if (c is AudioSource s) _sources.Add(s);
         else if (c is AudioListener l) _listeners.Add(l);
         else if (c is ISoundSlots && c.GetComponent<SoundSlotPlayer>() == null) c.Object.AddComponent<SoundSlotPlayer>();
     }
 
-    void OnComponentDisabled(Component c)
+    private void OnComponentDisabled(Component c)
     {
         if (c is AudioSource s) _sources.Remove(s);
         else if (c is AudioListener l) _listeners.Remove(l);
@@ -145,16 +145,16 @@ public sealed class AudioSystem : IAudioMixer
         }
     }
 
-    void Finish(AudioSource s)
+    private void Finish(AudioSource s)
     {
         s.RemoveFinishedOneShots();
         if (s.DestroyWhenDone && !s.HasAnythingToPlay) _world.Destroy(s.Object);
     }
 
-    static float EffectivePitch(AudioSource s) => float.IsNaN(s.pitch) ? 0f : Math.Clamp(s.pitch, 0f, 3f);
+    private static float EffectivePitch(AudioSource s) => float.IsNaN(s.pitch) ? 0f : Math.Clamp(s.pitch, 0f, 3f);
 
     /// <summary>Left and right gain of a source: volume, listener volume, distance and pan.</summary>
-    void Gains(AudioSource s, Vector3 ears, Vector3 right, out float left, out float rightGain)
+    private void Gains(AudioSource s, Vector3 ears, Vector3 right, out float left, out float rightGain)
     {
         float g = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * _listenerVolume;
         float blend = Math.Clamp(s.spatialBlend, 0f, 1f);
@@ -176,7 +176,7 @@ public sealed class AudioSystem : IAudioMixer
     }
 
     /// <summary>Adds one voice into the buffer, resampling by linear interpolation.</summary>
-    static void MixVoice(ref Voice v, Span<float> dst, int frames, int outRate, float pitch, bool loop, float gl, float gr)
+    private static void MixVoice(ref Voice v, Span<float> dst, int frames, int outRate, float pitch, bool loop, float gl, float gr)
     {
         var clip = v.Clip!;
         gl *= v.Scale;
@@ -232,7 +232,7 @@ public sealed class AudioSystem : IAudioMixer
     }
 
     // past the clip's end: a looping voice goes round, any other one stops and rewinds
-    static bool WrapOrEnd(ref Voice v, ref double pos, int n, bool loop)
+    private static bool WrapOrEnd(ref Voice v, ref double pos, int n, bool loop)
     {
         if (!loop)
         {
@@ -245,7 +245,7 @@ public sealed class AudioSystem : IAudioMixer
     }
 
     /// <summary>Moves a voice on by a number of clip frames without sound.</summary>
-    static void Skip(ref Voice v, double clipFrames, bool loop)
+    private static void Skip(ref Voice v, double clipFrames, bool loop)
     {
         int n = v.Clip!.Frames;
         double pos = v.Position + clipFrames;
@@ -253,7 +253,7 @@ public sealed class AudioSystem : IAudioMixer
         v.Position = pos;
     }
 
-    static void Limit(Span<float> buffer)
+    private static void Limit(Span<float> buffer)
     {
         for (int i = 0; i < buffer.Length; i++)
         {

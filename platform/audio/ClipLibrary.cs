@@ -11,9 +11,9 @@ public static class ClipLibrary
     /// <summary>Engine layers are made at these revs; at pitch 1 each sounds its own revs.</summary>
     public const float IdleRpm = 900f, LowRpm = 1500f, MediumRpm = 3480f, HighRpm = 6000f;
 
-    static readonly FrozenDictionary<string, Lazy<AudioClip>> Clips = Build();
+    private static readonly FrozenDictionary<string, Lazy<AudioClip>> Clips = Build();
 
-    static FrozenDictionary<string, Lazy<AudioClip>> Build()
+    private static FrozenDictionary<string, Lazy<AudioClip>> Build()
     {
         var factories = new Dictionary<string, Func<AudioClip>>(StringComparer.Ordinal)
         {
@@ -80,14 +80,14 @@ public static class ClipLibrary
     public static void WarmUp() => Parallel.ForEach(Clips.Values, c => _ = c.Value);
 
     // four strokes, four cylinders: two firings per turn of the crank
-    static int Firing(float rpm)
+    private static int Firing(float rpm)
     {
         int hz = (int)MathF.Round(rpm / 30f);
         return hz + (hz & 1);
     }
 
     // the four-bar progression played twice
-    static int[][] Bars(params int[][] four) => [.. four, .. four];
+    private static int[][] Bars(params int[][] four) => [.. four, .. four];
 
-    static int[] Bars(params int[] four) => [.. four, .. four];
+    private static int[] Bars(params int[] four) => [.. four, .. four];
 }

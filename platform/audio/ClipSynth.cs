@@ -267,17 +267,17 @@ public static class ClipSynth
 
     // helpers
 
-    static float[] Buffer(float seconds) => new float[(int)(seconds * EffectRate)];
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * EffectRate)];
 
-    static float T(int i) => (float)i / EffectRate;
+    private static float T(int i) => (float)i / EffectRate;
 
-    static float Triangle(float cycles)
+    private static float Triangle(float cycles)
     {
         float p = cycles - MathF.Floor(cycles);
         return 4f * MathF.Abs(p - 0.5f) - 1f;
     }
 
-    static AudioClip Finish(string name, float[] d, float peak)
+    private static AudioClip Finish(string name, float[] d, float peak)
     {
         Dsp.RemoveDc(d);
         Dsp.FadeEnds(d, EffectRate);
@@ -291,7 +291,7 @@ public static class ClipSynth
     /// Renders a loop twice round on the same noise, keeping the second pass: the filter's state
     /// then wraps, and with every tone a whole number of cycles long the loop has no seam.
     /// </summary>
-    static AudioClip Loop(string name, float seconds, uint seed, LoopSample sample)
+    private static AudioClip Loop(string name, float seconds, uint seed, LoopSample sample)
     {
         int n = (int)(seconds * EffectRate);
         var noise = new float[n];
@@ -300,11 +300,14 @@ public static class ClipSynth
         var d = new float[n];
         var filter = new StateVariableFilter();
         for (int pass = 0; pass < 2; pass++)
+        {
             for (int i = 0; i < n; i++)
             {
                 float v = sample(T(i), noise[i], ref filter);
                 if (pass == 1) d[i] = v;
             }
+        }
+
         Dsp.RemoveDc(d);
         Dsp.Normalize(d, 0.7f);
         return new AudioClip(name, d, 1, EffectRate);

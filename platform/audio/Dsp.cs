@@ -23,11 +23,13 @@ internal static class Dsp
         float a = 1f - MathF.Exp(-TwoPi * cutoff / sampleRate);
         float y = 0f;
         for (int pass = 0; pass < 2; pass++)
+        {
             for (int i = 0; i < data.Length; i++)
             {
                 y += a * (data[i] - y);
                 if (pass == 1) data[i] = y;
             }
+        }
     }
 
     /// <summary>Removes the constant part, so a loop doesn't thump or drift.</summary>

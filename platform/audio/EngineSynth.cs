@@ -7,7 +7,7 @@ namespace Zorvanta.Platform.Audio;
 /// </summary>
 internal static class EngineSynth
 {
-    const int Rate = ClipSynth.EffectRate;
+    private const int Rate = ClipSynth.EffectRate;
 
     /// <param name="firingHz">pulses per second at pitch 1; even, so the crank's half-rate rumble loops too</param>
     public static AudioClip Layer(string name, int firingHz, bool onThrottle, uint seed)

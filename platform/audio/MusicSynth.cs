@@ -8,12 +8,12 @@ namespace Zorvanta.Platform.Audio;
 internal static class MusicSynth
 {
     public const int Rate = 32000;
-    const int TableSize = 2048;
+    private const int TableSize = 2048;
 
     // band-limited single cycles; twelve harmonics stay under the Nyquist limit up to about C6
-    static readonly float[] Warm = Table(h => 1f / MathF.Pow(h, 1.5f), 12);
-    static readonly float[] Saw = Table(h => 1f / h, 12);
-    static readonly float[] Soft = Table(h => h % 2 == 1 ? 1f / (h * h) : 0f, 9);
+    private static readonly float[] Warm = Table(h => 1f / MathF.Pow(h, 1.5f), 12);
+    private static readonly float[] Saw = Table(h => 1f / h, 12);
+    private static readonly float[] Soft = Table(h => h % 2 == 1 ? 1f / (h * h) : 0f, 9);
 
     public enum Feel { Calm, Driving, HalfTime }
 
@@ -48,7 +48,7 @@ internal static class MusicSynth
         return new AudioClip(song.Name, data, 2, Rate);
     }
 
-    static void Pad(Renderer r, double t0, double bar, int[] chord, Feel feel)
+    private static void Pad(Renderer r, double t0, double bar, int[] chord, Feel feel)
     {
         float gain = feel == Feel.Calm ? 0.085f : 0.055f;
         foreach (var note in chord)
@@ -59,7 +59,7 @@ internal static class MusicSynth
         }
     }
 
-    static void Arpeggio(Renderer r, double t0, double beat, int[] chord, Feel feel, int barIndex)
+    private static void Arpeggio(Renderer r, double t0, double beat, int[] chord, Feel feel, int barIndex)
     {
         int[] pattern = feel == Feel.Driving
             ? [0, 1, 2, 1, 3, 2, 1, 2, 0, 1, 2, 3, 4, 3, 2, 1]
@@ -78,7 +78,7 @@ internal static class MusicSynth
         }
     }
 
-    static void Melody(Renderer r, double t0, double beat, int[] chord)
+    private static void Melody(Renderer r, double t0, double beat, int[] chord)
     {
         // a few long notes on the chord, chosen once from the seed, an octave and more above the pad
         (double at, double len)[] rhythm = [(0, 1.5), (1.5, 0.5), (2, 1.0), (3, 1.0)];
@@ -89,7 +89,7 @@ internal static class MusicSynth
         }
     }
 
-    static void Bass(Renderer r, double t0, double beat, int root, Feel feel)
+    private static void Bass(Renderer r, double t0, double beat, int root, Feel feel)
     {
         (double at, double len, int offset)[] line = feel switch
         {
@@ -105,7 +105,7 @@ internal static class MusicSynth
         }
     }
 
-    static void Drums(Renderer r, double t0, double beat, Feel feel, int barIndex, int bars)
+    private static void Drums(Renderer r, double t0, double beat, Feel feel, int barIndex, int bars)
     {
         bool fill = barIndex == bars - 1;
         switch (feel)
@@ -140,7 +140,7 @@ internal static class MusicSynth
         }
     }
 
-    static float[] Table(Func<int, float> amplitude, int harmonics)
+    private static float[] Table(Func<int, float> amplitude, int harmonics)
     {
         var t = new float[TableSize];
         for (int h = 1; h <= harmonics; h++)
@@ -154,15 +154,15 @@ internal static class MusicSynth
     }
 
     /// <summary>The loop's buses; every write wraps round the end of the loop.</summary>
-    sealed class Renderer(int frames, uint seed)
+    private sealed class Renderer(int frames, uint seed)
     {
-        readonly int _n = frames;
+        private readonly int _n = frames;
         public readonly float[] Melodic = new float[frames * 2];
         public readonly float[] Rhythm = new float[frames * 2];
-        readonly float[] _echo = new float[frames * 2];
+        private readonly float[] _echo = new float[frames * 2];
         public NoiseSource Random = new(seed);
 
-        void Add(float[] bus, int frame, float left, float right)
+        private void Add(float[] bus, int frame, float left, float right)
         {
             int i = frame % _n;
             bus[2 * i] += left;
@@ -253,6 +253,7 @@ internal static class MusicSynth
             float tone = 0f;
             int k = 0;
             for (int pass = 0; pass < 2; pass++)
+            {
                 for (int i = 0; i < _n; i++, k = (k + 1) % d)
                 {
                     float outL = left[k], outR = right[k];
@@ -266,6 +267,7 @@ internal static class MusicSynth
                         _echo[2 * i + 1] = outR * wet;
                     }
                 }
+            }
         }
 
         public float[] Master()

@@ -3,7 +3,7 @@ namespace Zorvanta.Platform.Audio;
 /// <summary>Deterministic white noise (xorshift): the same seed gives the same clip every run.</summary>
 internal struct NoiseSource(uint seed)
 {
-    uint _state = seed == 0 ? 0x9E3779B9u : seed;
+    private uint _state = seed == 0 ? 0x9E3779B9u : seed;
 
     /// <summary>-1..1.</summary>
     public float Next()

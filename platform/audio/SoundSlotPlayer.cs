@@ -18,10 +18,10 @@ public sealed class SoundSlotPlayer : Component
     /// <summary>Within this distance of the listener the sounds are heard at full volume.</summary>
     public float minDistance = 10f;
 
-    readonly List<Entry> _entries = new();
-    ISoundSlots? _slots;
-    Component? _owner;
-    SceneObject? _holder;
+    private readonly List<Entry> _entries = new();
+    private ISoundSlots? _slots;
+    private Component? _owner;
+    private SceneObject? _holder;
 
     /// <summary>The source playing each slot, in the slots' order.</summary>
     public AudioSource? SourceOf(ISoundSlot slot)
@@ -34,12 +34,14 @@ public sealed class SoundSlotPlayer : Component
     protected internal override void OnCreated()
     {
         foreach (var c in Object.Components)
+        {
             if (c is ISoundSlots slots)
             {
                 _slots = slots;
                 _owner = c;
                 break;
             }
+        }
     }
 
     protected internal override void OnLateFrame()
@@ -50,7 +52,7 @@ public sealed class SoundSlotPlayer : Component
         for (int i = 0; i < _entries.Count; i++) Follow(_entries[i]);
     }
 
-    void Follow(Entry e)
+    private void Follow(Entry e)
     {
         var slot = e.Slot;
         var source = e.Source;
@@ -69,7 +71,7 @@ public sealed class SoundSlotPlayer : Component
         if (clip != null) source.PlayOneShot(clip, slot.Volume * volume);
     }
 
-    void Bind(IReadOnlyList<ISoundSlot> slots)
+    private void Bind(IReadOnlyList<ISoundSlot> slots)
     {
         foreach (var slot in slots)
         {
@@ -86,7 +88,7 @@ public sealed class SoundSlotPlayer : Component
         }
     }
 
-    AudioClip? ClipFor(ISoundSlot slot)
+    private AudioClip? ClipFor(ISoundSlot slot)
     {
         var audio = World.TryService<AudioSystem>();
         if (audio == null) return null;
@@ -96,7 +98,7 @@ public sealed class SoundSlotPlayer : Component
         return null;
     }
 
-    sealed class Entry(ISoundSlot slot, AudioSource source)
+    private sealed class Entry(ISoundSlot slot, AudioSource source)
     {
         public ISoundSlot Slot { get; } = slot;
         public AudioSource Source { get; } = source;

@@ -3,8 +3,8 @@ namespace Zorvanta.Platform.Audio;
 /// <summary>A two-pole state-variable filter whose cutoff may move every sample (sweeps, whooshes).</summary>
 internal struct StateVariableFilter
 {
-    float _low;
-    float _band;
+    private float _low;
+    private float _band;
 
     public float Low => _low;
     public float Band => _band;

@@ -3,8 +3,8 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>What the game asks of the app: data folder, quitting, links, platform, quality, screen.</summary>
 public sealed class AppServices
 {
-    readonly World _world;
-    int _qualityLevel = 3;
+    private readonly World _world;
+    private int _qualityLevel = 3;
 
     internal AppServices(World world, IShell shell)
     {

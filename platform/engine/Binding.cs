@@ -5,8 +5,8 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>An interface binding: a component's operation, with an optional argument, called on a click or a change.</summary>
 public sealed class Binding
 {
-    readonly MethodInfo _method;
-    readonly object?[]? _arguments;
+    private readonly MethodInfo _method;
+    private readonly object?[]? _arguments;
 
     public Binding(Component target, MethodInfo method, object? argument, bool hasArgument)
     {

@@ -6,9 +6,9 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 internal sealed class CallList
 {
-    Component?[] _items = new Component?[64];
-    int _count;
-    int _holes;
+    private Component?[] _items = new Component?[64];
+    private int _count;
+    private int _holes;
 
     public int Count => _count;
 

@@ -8,7 +8,7 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public abstract class Component
 {
-    bool _enabled = true;
+    private bool _enabled = true;
 
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
@@ -69,7 +69,7 @@ public abstract class Component
     /// <summary>Starts the routine returned by this component's one-argument operation of that name.</summary>
     public TimedRoutine? StartRoutine(string operation, object? argument) => StartRoutine(operation, argument, true);
 
-    TimedRoutine? StartRoutine(string operation, object? argument, bool hasArgument)
+    private TimedRoutine? StartRoutine(string operation, object? argument, bool hasArgument)
     {
         var body = OperationInvoker.CreateRoutine(this, operation, argument, hasArgument);
         return World.Routines.Start(this, body, operation);

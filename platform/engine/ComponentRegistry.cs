@@ -5,7 +5,7 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>The component types scene files may name, by their class name.</summary>
 public sealed class ComponentRegistry
 {
-    readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
 
     public ComponentRegistry(IEnumerable<Assembly> assemblies)
     {
@@ -14,6 +14,7 @@ public sealed class ComponentRegistry
             if (!list.Contains(a)) list.Add(a);
         Assemblies = list;
         foreach (var a in list)
+        {
             foreach (var t in a.GetTypes())
             {
                 if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.IsNested && !t.IsNestedPublic) continue;
@@ -21,6 +22,7 @@ public sealed class ComponentRegistry
                     throw new InvalidOperationException($"Two component types are named '{t.Name}': {other.FullName} and {t.FullName}");
                 _byName[t.Name] = t;
             }
+        }
     }
 
     public IReadOnlyList<Assembly> Assemblies { get; }

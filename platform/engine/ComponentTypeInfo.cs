@@ -6,9 +6,9 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>Which hooks a component type overrides, worked out once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
-    static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
-    ComponentTypeInfo(Type type)
+    private ComponentTypeInfo(Type type)
     {
         HasFrame = Overrides(type, nameof(Component.OnFrame));
         HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
@@ -21,7 +21,7 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 
-    static bool Overrides(Type type, string hook) => Overrides(type, typeof(Component), hook, Type.EmptyTypes);
+    private static bool Overrides(Type type, string hook) => Overrides(type, typeof(Component), hook, Type.EmptyTypes);
 
     /// <summary>True when <paramref name="type"/> overrides the hook that <paramref name="declaredIn"/> declares.</summary>
     internal static bool Overrides(Type type, Type declaredIn, string hook, params Type[] parameters)

@@ -133,7 +133,7 @@ public static class DataFiles
     /// <summary>Whether anything (a file, a folder, a pipe ...) has that name.</summary>
     public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
-    static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try { File.Delete(path); }
         catch (IOException) { }

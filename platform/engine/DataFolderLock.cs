@@ -9,9 +9,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string LockFileName = "zorvanta.lock";
 
-    readonly FileStream _lock;
+    private readonly FileStream _lock;
 
-    DataFolderLock(string folder, FileStream lockFile)
+    private DataFolderLock(string folder, FileStream lockFile)
     {
         Folder = folder;
         _lock = lockFile;
@@ -67,7 +67,7 @@ public sealed class DataFolderLock : IDisposable
     }
 
     // EAGAIN from flock on Unix; a sharing or lock violation on Windows
-    static bool IsHeldElsewhere(IOException e) =>
+    private static bool IsHeldElsewhere(IOException e) =>
         e.HResult == 11 || (e.HResult & 0xFFFF) is 32 or 33;
 
     public void Dispose() => _lock.Dispose();

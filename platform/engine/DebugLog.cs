@@ -18,18 +18,18 @@ public sealed class DebugLog : IDisposable
     public const long DefaultMaxFileBytes = 2 * 1024 * 1024;
 
     // room kept past the limit for the line that says so and for a fatal error
-    const long ReserveBytes = 64 * 1024;
-    const int KeptLines = 2000;
+    private const long ReserveBytes = 64 * 1024;
+    private const int KeptLines = 2000;
 
-    readonly Queue<string> _recent = new();
-    byte[] _lineBytes = new byte[256];
-    readonly object _gate = new();
-    readonly string _fileDescription;
-    readonly long _maxFileBytes;
-    Stream? _file;
-    long _fileBytes;
-    bool _capped;
-    bool _fileFailed;
+    private readonly Queue<string> _recent = new();
+    private byte[] _lineBytes = new byte[256];
+    private readonly object _gate = new();
+    private readonly string _fileDescription;
+    private readonly long _maxFileBytes;
+    private Stream? _file;
+    private long _fileBytes;
+    private bool _capped;
+    private bool _fileFailed;
 
     /// <param name="logFilePath">The log file, or null for memory and console only. An earlier
     /// file there is kept as <see cref="PreviousRunSuffix"/>.</param>
@@ -49,7 +49,7 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    DebugLog(Stream file, bool echoToStandardError, long maxFileBytes)
+    private DebugLog(Stream file, bool echoToStandardError, long maxFileBytes)
     {
         EchoToStandardError = echoToStandardError;
         _maxFileBytes = maxFileBytes;
@@ -81,7 +81,7 @@ public sealed class DebugLog : IDisposable
     /// </summary>
     public void WriteFatal(string line) => Write(line, fatal: true);
 
-    void Write(string line, bool fatal)
+    private void Write(string line, bool fatal)
     {
         line ??= "";
         lock (_gate)
@@ -108,13 +108,13 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    void Remember(string line)
+    private void Remember(string line)
     {
         _recent.Enqueue(line);
         while (_recent.Count > KeptLines) _recent.Dequeue();
     }
 
-    bool ToFile(string line)
+    private bool ToFile(string line)
     {
         try
         {
@@ -138,7 +138,7 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    void FileFailed(Exception e)
+    private void FileFailed(Exception e)
     {
         _fileFailed = true;
         var notice = $"The debug log can't be written to {_fileDescription} ({e.Message}); it goes on in memory and on the console";
@@ -146,13 +146,13 @@ public sealed class DebugLog : IDisposable
         ToConsole(notice);
     }
 
-    static void ToConsole(string line)
+    private static void ToConsole(string line)
     {
         try { Console.Error.WriteLine(line); }
         catch (Exception) { } // a closed or full standard error must not stop the game either
     }
 
-    static Stream OpenFresh(string path)
+    private static Stream OpenFresh(string path)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);

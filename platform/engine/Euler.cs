@@ -8,7 +8,7 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public static class Euler
 {
-    const float Deg = MathF.PI / 180f;
+    private const float Deg = MathF.PI / 180f;
 
     public static Quaternion ToQuaternion(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg, degrees.X * Deg, degrees.Z * Deg);

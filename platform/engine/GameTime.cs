@@ -11,7 +11,7 @@ public sealed class GameTime
     /// <summary>A frame never counts for more than this, so a stall does not explode the physics.</summary>
     public const double MaxFrameTime = 1.0 / 3.0;
 
-    float _timeScale = 1f;
+    private float _timeScale = 1f;
 
     /// <summary>0 freezes the game, 0.2 is slow motion, 1 is normal play.</summary>
     public float TimeScale

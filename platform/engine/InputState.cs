@@ -10,22 +10,22 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public sealed class InputState
 {
-    static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    const int ButtonCount = 16;
-    readonly bool[] _rawKeys = new bool[KeyCount];
-    readonly bool[] _keys = new bool[KeyCount];
-    readonly bool[] _previousKeys = new bool[KeyCount];
-    readonly bool[] _pressedSinceLatch = new bool[KeyCount];
-    readonly bool[] _rawButtons = new bool[ButtonCount];
-    readonly bool[] _buttons = new bool[ButtonCount];
-    readonly bool[] _previousButtons = new bool[ButtonCount];
-    readonly bool[] _buttonPressedSinceLatch = new bool[ButtonCount];
-    Pointer _rawPointer;
-    bool _pointerPressedSinceLatch;
-    Vector2 _pointerPressPosition;
-    float _rawWheel;
-    bool _listening;
-    bool _swallowed;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private const int ButtonCount = 16;
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _previousKeys = new bool[KeyCount];
+    private readonly bool[] _pressedSinceLatch = new bool[KeyCount];
+    private readonly bool[] _rawButtons = new bool[ButtonCount];
+    private readonly bool[] _buttons = new bool[ButtonCount];
+    private readonly bool[] _previousButtons = new bool[ButtonCount];
+    private readonly bool[] _buttonPressedSinceLatch = new bool[ButtonCount];
+    private Pointer _rawPointer;
+    private bool _pointerPressedSinceLatch;
+    private Vector2 _pointerPressPosition;
+    private float _rawWheel;
+    private bool _listening;
+    private bool _swallowed;
 
     // raw side, written by the host
 
@@ -50,9 +50,9 @@ public sealed class InputState
         _rawGamepadConnected = connected;
     }
 
-    Vector2 _rawLeftStick;
-    float _rawLeftTrigger, _rawRightTrigger;
-    bool _rawGamepadConnected;
+    private Vector2 _rawLeftStick;
+    private float _rawLeftTrigger, _rawRightTrigger;
+    private bool _rawGamepadConnected;
 
     /// <summary>The mouse or the first touch, in window pixels.</summary>
     public void SetPointer(Vector2 position, bool down)
@@ -109,7 +109,7 @@ public sealed class InputState
 
     // press-to-bind: the first new press after listening began is heard, and this frame's
     // presses reach nobody else (the key may be Escape, or Enter on a focused button)
-    void Hear()
+    private void Hear()
     {
         _swallowed = _listening;
         if (!_listening) return;
@@ -120,7 +120,7 @@ public sealed class InputState
         if (Pointer.WentDown) Heard(Key.None, null, true);
     }
 
-    void Heard(Key key, GamepadButton? button, bool pointer)
+    private void Heard(Key key, GamepadButton? button, bool pointer)
     {
         _listening = false;
         HeardPress = new HeardPress(key, button, pointer);

@@ -3,13 +3,13 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>Runs the components' life cycle and keeps the lists of who takes which per-frame hook.</summary>
 public sealed class Lifecycle
 {
-    readonly World _world;
+    private readonly World _world;
     internal readonly CallList Frame = new();
     internal readonly CallList Step = new();
     internal readonly CallList Late = new();
-    readonly List<Component> _pendingStart = new();
-    readonly List<Component> _componentScratch = new();
-    readonly List<SceneObject> _childScratch = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _componentScratch = new();
+    private readonly List<SceneObject> _childScratch = new();
 
     internal Lifecycle(World world) => _world = world;
 
@@ -44,7 +44,7 @@ public sealed class Lifecycle
         if (c.IsEnabled && !c.IsLive && !c.IsDestroyed && c.Object.ActiveInHierarchy) Enable(c);
     }
 
-    void Enable(Component c)
+    private void Enable(Component c)
     {
         c.IsLive = true;
         var info = c.TypeInfo;
@@ -60,7 +60,7 @@ public sealed class Lifecycle
         if (c.IsLive) ComponentEnabled?.Invoke(c);
     }
 
-    void Disable(Component c)
+    private void Disable(Component c)
     {
         if (!c.IsLive) return;
         c.IsLive = false;
@@ -86,7 +86,7 @@ public sealed class Lifecycle
         Walk(root, active);
     }
 
-    void Walk(SceneObject o, bool active)
+    private void Walk(SceneObject o, bool active)
     {
         // Hooks may change the hierarchy, so the walk goes over copies. They sit on scratch
         // stacks: a nested walk (a hook activating something) pushes above ours and pops again.
@@ -186,7 +186,7 @@ public sealed class Lifecycle
         Late.Compact(static (c, s) => c.LateSlot = s);
     }
 
-    void Call(Component c, Action<Component> hook, string what)
+    private void Call(Component c, Action<Component> hook, string what)
     {
         try { hook(c); }
         catch (Exception e) { _world.ReportError(e, c, what); }

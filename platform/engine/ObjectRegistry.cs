@@ -3,9 +3,9 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>The root objects of the world, in the order they came; everything else hangs below them.</summary>
 public sealed class ObjectRegistry
 {
-    readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new();
     // walk stacks handed back by finished walks; a find inside a find rents a second one
-    readonly Stack<List<SceneObject>> _spareStacks = new();
+    private readonly Stack<List<SceneObject>> _spareStacks = new();
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -16,9 +16,9 @@ public sealed class ObjectRegistry
     /// <summary>Every object, depth first, roots in order; walking it allocates nothing once warm.</summary>
     public AllObjects All() => new(this);
 
-    List<SceneObject> RentStack() => _spareStacks.Count > 0 ? _spareStacks.Pop() : new List<SceneObject>();
+    private List<SceneObject> RentStack() => _spareStacks.Count > 0 ? _spareStacks.Pop() : new List<SceneObject>();
 
-    void ReturnStack(List<SceneObject> stack)
+    private void ReturnStack(List<SceneObject> stack)
     {
         stack.Clear();
         _spareStacks.Push(stack);
@@ -27,7 +27,7 @@ public sealed class ObjectRegistry
     /// <summary>The objects of a world to walk with foreach.</summary>
     public readonly struct AllObjects
     {
-        readonly ObjectRegistry _registry;
+        private readonly ObjectRegistry _registry;
 
         internal AllObjects(ObjectRegistry registry) => _registry = registry;
 
@@ -40,9 +40,9 @@ public sealed class ObjectRegistry
     /// </summary>
     public struct Enumerator : IDisposable
     {
-        readonly ObjectRegistry _registry;
-        List<SceneObject>? _stack;
-        SceneObject? _current;
+        private readonly ObjectRegistry _registry;
+        private List<SceneObject>? _stack;
+        private SceneObject? _current;
 
         internal Enumerator(ObjectRegistry registry)
         {

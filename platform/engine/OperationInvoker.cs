@@ -7,8 +7,8 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>Finds a component's operations by name, once per type and name.</summary>
 public static class OperationInvoker
 {
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Cache = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Cache = new();
 
     /// <summary>The operation of that name taking the given number of arguments, or none.</summary>
     public static MethodInfo? Find(Type type, string name, int argumentCount)
@@ -18,8 +18,10 @@ public static class OperationInvoker
             for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
             {
                 foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
                     if (m.Name == key.Item2 && m.GetParameters().Length == key.Item3 && !m.IsGenericMethodDefinition)
                         return m;
+                }
             }
             return null;
         });

@@ -11,17 +11,17 @@ public sealed class Preferences
 {
     public const string FileName = "preferences.json";
     public const int MaxFileBytes = 1 << 20;
-    const double FirstRetryPause = 1;
-    const double MaxRetryPause = 60;
+    private const double FirstRetryPause = 1;
+    private const double MaxRetryPause = 60;
 
-    readonly string _path;
-    readonly DebugLog _log;
-    readonly Func<double> _clock;
-    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    bool _dirty;
-    int _failedSaves;
-    string? _lastSaveError;
-    double _retryAt = double.NegativeInfinity;
+    private readonly string _path;
+    private readonly DebugLog _log;
+    private readonly Func<double> _clock;
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private bool _dirty;
+    private int _failedSaves;
+    private string? _lastSaveError;
+    private double _retryAt = double.NegativeInfinity;
 
     /// <param name="clock">Seconds of real time, for the pause between failed saves; the engine
     /// passes its own clock.</param>
@@ -33,7 +33,7 @@ public sealed class Preferences
         Load();
     }
 
-    static double StopwatchSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    private static double StopwatchSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Failed saves since the last one that worked.</summary>
     public int FailedSaves => _failedSaves;
@@ -78,7 +78,7 @@ public sealed class Preferences
         _dirty = true;
     }
 
-    void Set(string key, Entry e)
+    private void Set(string key, Entry e)
     {
         ArgumentNullException.ThrowIfNull(key);
         _entries[key] = e;
@@ -108,7 +108,7 @@ public sealed class Preferences
         _retryAt = double.NegativeInfinity;
     }
 
-    void SaveFailed(Exception ex)
+    private void SaveFailed(Exception ex)
     {
         _failedSaves++;
         double pause = Math.Min(MaxRetryPause, FirstRetryPause * Math.Pow(2, Math.Min(_failedSaves - 1, 16)));
@@ -129,7 +129,7 @@ public sealed class Preferences
         if (_dirty && (evenWhileWaiting || _clock() >= _retryAt)) Save();
     }
 
-    byte[] Serialise()
+    private byte[] Serialise()
     {
         using var buffer = new MemoryStream(256);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -152,7 +152,7 @@ public sealed class Preferences
         return buffer.ToArray();
     }
 
-    void Load()
+    private void Load()
     {
         if (!DataFiles.Exists(_path)) return;
         try
@@ -208,7 +208,7 @@ public sealed class Preferences
         _ => kv.Value.String,
     }));
 
-    enum Kind { Int, Float, String }
+    private enum Kind { Int, Float, String }
 
-    readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
 }

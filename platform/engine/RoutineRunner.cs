@@ -5,11 +5,11 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>Runs the timed routines of a world: each resumes after the per-frame calls of the frame its wait ends in.</summary>
 public sealed class RoutineRunner
 {
-    readonly World _world;
-    const int MaxNesting = 32;
+    private readonly World _world;
+    private const int MaxNesting = 32;
 
-    readonly List<TimedRoutine> _running = new();
-    bool _needsCompaction;
+    private readonly List<TimedRoutine> _running = new();
+    private bool _needsCompaction;
 
     internal RoutineRunner(World world) => _world = world;
 
@@ -40,21 +40,25 @@ public sealed class RoutineRunner
     internal void Stop(Component owner, string name)
     {
         foreach (var r in _running)
+        {
             if (r.Owner == owner && r.IsRunning && string.Equals(r.Name, name, StringComparison.Ordinal))
             {
                 r.IsRunning = false;
                 _needsCompaction = true;
             }
+        }
     }
 
     internal void StopAll(Component owner)
     {
         foreach (var r in _running)
+        {
             if (r.Owner == owner && r.IsRunning)
             {
                 r.IsRunning = false;
                 _needsCompaction = true;
             }
+        }
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines started during this pass wait for the next frame.</summary>
@@ -80,7 +84,7 @@ public sealed class RoutineRunner
 
     // Runs the routine up to its next wait. A nested routine it yields runs in its place from
     // there, at once, and when that one ends the outer one goes on in the same call.
-    void Advance(TimedRoutine r)
+    private void Advance(TimedRoutine r)
     {
         r.Awaited = null;
         while (true)
@@ -157,14 +161,14 @@ public sealed class RoutineRunner
     }
 
     // a routine that yields what the engine can't wait for is stopped with an error naming it
-    void Refuse(TimedRoutine r, string why)
+    private void Refuse(TimedRoutine r, string why)
     {
         var e = new InvalidOperationException($"Routine '{r.Label}' {why}");
         _world.ReportError(e, r.Owner, $"routine '{r.Label}'");
         Finish(r);
     }
 
-    void Finish(TimedRoutine r)
+    private void Finish(TimedRoutine r)
     {
         r.IsRunning = false;
         r.Nested?.Clear();
@@ -172,7 +176,7 @@ public sealed class RoutineRunner
         _needsCompaction = true;
     }
 
-    void Compact()
+    private void Compact()
     {
         if (!_needsCompaction) return;
         _running.RemoveAll(static r => !r.IsRunning);

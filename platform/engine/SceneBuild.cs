@@ -9,8 +9,8 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public sealed class SceneBuild
 {
-    readonly SceneLoader.BuildContext _ctx;
-    readonly string _file;
+    private readonly SceneLoader.BuildContext _ctx;
+    private readonly string _file;
 
     internal SceneBuild(SceneLoader.BuildContext ctx, Component builder, string file)
     {

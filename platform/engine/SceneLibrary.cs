@@ -8,10 +8,10 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public sealed class SceneLibrary
 {
-    readonly string _folder;
-    readonly List<string> _order = new();
-    readonly Dictionary<string, SceneFile> _scenes = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly string _folder;
+    private readonly List<string> _order = new();
+    private readonly Dictionary<string, SceneFile> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
 
     internal SceneLibrary(string folder, World world)
     {
@@ -66,7 +66,7 @@ public sealed class SceneLibrary
         Directory.GetFiles(_folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!)
             .Where(n => n is not ("build" or "materials")).Order(StringComparer.Ordinal);
 
-    string ScenePath(string name) => Path.Combine(_folder, name + ".json");
+    private string ScenePath(string name) => Path.Combine(_folder, name + ".json");
 
     internal SceneFile Scene(string name)
     {
@@ -78,8 +78,11 @@ public sealed class SceneLibrary
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new SceneFileException(path, "", "objects", "a scene file holds an object with an \"objects\" list");
         foreach (var p in root.EnumerateObject())
+        {
             if (p.Name != "objects" && p.Name != "comment")
                 throw new SceneFileException(path, "", p.Name, "unknown entry");
+        }
+
         s = new SceneFile(name, path, objects);
         _scenes[name] = s;
         return s;
@@ -95,14 +98,17 @@ public sealed class SceneLibrary
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("object", out var obj) || obj.ValueKind != JsonValueKind.Object)
             throw new SceneFileException(path, "", "object", "a template file holds an object with one \"object\"");
         foreach (var p in root.EnumerateObject())
+        {
             if (p.Name != "object" && p.Name != "comment")
                 throw new SceneFileException(path, "", p.Name, "unknown entry");
+        }
+
         t = new Template(name, path, obj);
         _templates[name] = t;
         return t;
     }
 
-    static JsonElement Parse(string path)
+    private static JsonElement Parse(string path)
     {
         try
         {

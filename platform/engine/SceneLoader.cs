@@ -17,12 +17,12 @@ namespace Zorvanta.Platform.Engine;
 /// </remarks>
 internal static class SceneLoader
 {
-    static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "anchor", "components", "children", "comment"];
-    static readonly HashSet<string> InstanceKeys = ["template", "name", "tag", "layer", "active", "position", "rotation", "scale", "anchor", "children", "overrides", "comment"];
-    static readonly HashSet<string> ComponentKeys = ["type", "enabled", "fields", "comment"];
-    static readonly HashSet<string> OverrideKeys = ["path", "tag", "layer", "active", "position", "rotation", "scale", "component", "enabled", "fields", "components", "children", "comment"];
-    static readonly HashSet<string> BindingKeys = ["target", "component", "operation", "arg"];
-    const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "anchor", "components", "children", "comment"];
+    private static readonly HashSet<string> InstanceKeys = ["template", "name", "tag", "layer", "active", "position", "rotation", "scale", "anchor", "children", "overrides", "comment"];
+    private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "fields", "comment"];
+    private static readonly HashSet<string> OverrideKeys = ["path", "tag", "layer", "active", "position", "rotation", "scale", "component", "enabled", "fields", "components", "children", "comment"];
+    private static readonly HashSet<string> BindingKeys = ["target", "component", "operation", "arg"];
+    private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>
     /// Builds every object of a scene file without bringing any to life, so that a file that can't
@@ -101,7 +101,7 @@ internal static class SceneLoader
     }
 
     /// <param name="slot">Where the definition stands in its list ("children[2]"), to name an object whose own name is unusable.</param>
-    static SceneObject BuildObject(BuildContext ctx, JsonElement def, SceneObject? parent, Scope scope, string file, bool templateScopeRoot = false, string slot = "object")
+    private static SceneObject BuildObject(BuildContext ctx, JsonElement def, SceneObject? parent, Scope scope, string file, bool templateScopeRoot = false, string slot = "object")
     {
         string path = parent == null ? "" : parent.Path + "/";
         if (def.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, path + slot, null, "an object definition must be a JSON object");
@@ -140,13 +140,13 @@ internal static class SceneLoader
         return obj;
     }
 
-    static void BuildChildren(BuildContext ctx, JsonElement children, SceneObject parent, Scope scope, string file)
+    private static void BuildChildren(BuildContext ctx, JsonElement children, SceneObject parent, Scope scope, string file)
     {
         int i = 0;
         foreach (var c in Items(children, file, parent.Path, "children")) BuildObject(ctx, c, parent, scope, file, slot: $"children[{i++}]");
     }
 
-    static void AddComponents(BuildContext ctx, SceneObject obj, JsonElement comps, Scope scope, string file)
+    private static void AddComponents(BuildContext ctx, SceneObject obj, JsonElement comps, Scope scope, string file)
     {
         foreach (var cdef in Items(comps, file, obj.Path, "components"))
         {
@@ -164,17 +164,17 @@ internal static class SceneLoader
         }
     }
 
-    static JsonElement.ArrayEnumerator Items(JsonElement list, string file, string path, string field)
+    private static JsonElement.ArrayEnumerator Items(JsonElement list, string file, string path, string field)
     {
         if (list.ValueKind != JsonValueKind.Array) throw new SceneFileException(file, path, field, "expected a list");
         return list.EnumerateArray();
     }
 
-    static string TypeName(JsonElement v, string file, string path, string field) =>
+    private static string TypeName(JsonElement v, string file, string path, string field) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new SceneFileException(file, path, field, $"a component type is named by a string, not {Shown(v)}");
 
     /// <summary>An object's name: a string, "" when absent.</summary>
-    static string ReadName(JsonElement def, string file, string path)
+    private static string ReadName(JsonElement def, string file, string path)
     {
         if (!def.TryGetProperty("name", out var n)) return "";
         if (n.ValueKind != JsonValueKind.String) throw new SceneFileException(file, path, "name", "a name is a string");
@@ -182,22 +182,25 @@ internal static class SceneLoader
     }
 
     /// <summary>A true/false entry.</summary>
-    static bool ReadFlag(JsonElement v, string file, string path, string field)
+    private static bool ReadFlag(JsonElement v, string file, string path, string field)
     {
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
         throw new SceneFileException(file, path, field, "expected true or false");
     }
 
     /// <summary>Tag, layer, place, turn, size, activity and anchor of an object, from a definition or an override.</summary>
-    static void ApplyObjectValues(BuildContext ctx, SceneObject obj, JsonElement def, string file)
+    private static void ApplyObjectValues(BuildContext ctx, SceneObject obj, JsonElement def, string file)
     {
         if (def.TryGetProperty("tag", out var tag))
+        {
             obj.Tag = tag.ValueKind switch
             {
                 JsonValueKind.String => tag.GetString()!,
                 JsonValueKind.Null => "Untagged",
                 _ => throw new SceneFileException(file, obj.Path, "tag", $"a tag is a string, not {Shown(tag)}"),
             };
+        }
+
         if (def.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(layer, file, obj.Path);
         if (def.TryGetProperty("position", out var pos)) obj.Transform.LocalPosition = ObjectVector(pos, file, obj.Path, "position");
         if (def.TryGetProperty("rotation", out var rot)) obj.Transform.LocalRotation = Euler.ToQuaternion(ObjectVector(rot, file, obj.Path, "rotation"));
@@ -208,7 +211,7 @@ internal static class SceneLoader
     }
 
     // ray casts and contacts mask layers in 32 bits
-    static int ReadLayer(JsonElement v, string file, string path)
+    private static int ReadLayer(JsonElement v, string file, string path)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int layer))
             throw new SceneFileException(file, path, "layer", $"a layer is a whole number, not {Shown(v)}");
@@ -216,27 +219,30 @@ internal static class SceneLoader
         return layer;
     }
 
-    static Vector3 ObjectVector(JsonElement v, string file, string path, string field)
+    private static Vector3 ObjectVector(JsonElement v, string file, string path, string field)
     {
         try { return ReadVector3(v); }
         catch (FormatException e) { throw new SceneFileException(file, path, field, e.Message, e); }
     }
 
-    static float ObjectNumber(JsonElement v, string file, string path, string field)
+    private static float ObjectNumber(JsonElement v, string file, string path, string field)
     {
         try { return ReadNumber(v); }
         catch (FormatException e) { throw new SceneFileException(file, path, field, e.Message, e); }
     }
 
     // the object's own position and rotation are read as offsets from the anchor's frame
-    static void PlaceAtAnchor(BuildContext ctx, SceneObject obj, JsonElement anchor, string file)
+    private static void PlaceAtAnchor(BuildContext ctx, SceneObject obj, JsonElement anchor, string file)
     {
         if (anchor.ValueKind != JsonValueKind.String) throw new SceneFileException(file, obj.Path, "anchor", "an anchor is named by a string");
         var name = anchor.GetString()!;
         if (!ctx.Anchors.TryGetValue(name, out var frame))
+        {
             throw new SceneFileException(file, obj.Path, "anchor", ctx.Anchors.Count == 0
                 ? $"no anchor '{name}': no track before this object defines any"
                 : $"no anchor '{name}' (known: {string.Join(", ", ctx.Anchors.Keys.Order(StringComparer.Ordinal))})");
+        }
+
         var t = obj.Transform;
         var offset = t.LocalPosition;
         var turn = t.LocalRotation;
@@ -244,13 +250,13 @@ internal static class SceneLoader
         t.Rotation = Quaternion.Normalize(frame.Rotation * turn);
     }
 
-    static void SetActiveQuietly(SceneObject obj, bool active)
+    private static void SetActiveQuietly(SceneObject obj, bool active)
     {
         // the life cycle is off while building, so this only flips the flag
         obj.SetActive(active);
     }
 
-    static void ApplyOverride(BuildContext ctx, SceneObject instance, Template template, JsonElement ov, Scope outer, string file)
+    private static void ApplyOverride(BuildContext ctx, SceneObject instance, Template template, JsonElement ov, Scope outer, string file)
     {
         if (ov.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, instance.Path, "overrides", "an override is a JSON object with a \"path\"");
         foreach (var p in ov.EnumerateObject())
@@ -274,7 +280,10 @@ internal static class SceneLoader
             if (hasFields) ctx.Pending.Add(new PendingFields(c, fields, outer, file));
         }
         else if (hasFields || hasEnabled)
+        {
             throw new SceneFileException(file, target.Path, hasFields ? "fields" : "enabled", "an override of fields names its \"component\"");
+        }
+
         if (ov.TryGetProperty("components", out var comps)) AddComponents(ctx, target, comps, outer, file);
         if (ov.TryGetProperty("children", out var children)) BuildChildren(ctx, children, target, outer, file);
     }
@@ -298,7 +307,7 @@ internal static class SceneLoader
     }
 
     // a list of min..max numbers, as the shape says ("[x, y, z]")
-    static float[] ReadNumbers(JsonElement v, int min, int max, string shape)
+    private static float[] ReadNumbers(JsonElement v, int min, int max, string shape)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is var n && (n < min || n > max))
             throw new FormatException($"expected {shape}, not {Shown(v)}");
@@ -309,13 +318,13 @@ internal static class SceneLoader
     }
 
     // what a refused value was, short enough for a line
-    static string Shown(JsonElement v)
+    private static string Shown(JsonElement v)
     {
         var text = v.GetRawText();
         return text.Length <= 40 ? text : text[..40] + "...";
     }
 
-    static string ReadString(JsonElement v, string what) =>
+    private static string ReadString(JsonElement v, string what) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"{what} is a string, not {Shown(v)}");
 
     internal sealed class Scope(SceneObject? root, string file)
@@ -331,8 +340,11 @@ internal static class SceneLoader
             var slash = path.IndexOf('/');
             var first = slash < 0 ? path : path[..slash];
             foreach (var r in Roots)
+            {
                 if (string.Equals(r.Name, first, StringComparison.Ordinal))
                     return slash < 0 ? r : r.FindChild(path[(slash + 1)..]);
+            }
+
             return null;
         }
     }
@@ -413,7 +425,7 @@ internal static class SceneLoader
         public bool Owns(SceneObject root) => Built.Contains(root);
     }
 
-    static void AssignFields(BuildContext ctx, PendingFields p)
+    private static void AssignFields(BuildContext ctx, PendingFields p)
     {
         var c = p.Component;
         var type = c.GetType();
@@ -448,7 +460,7 @@ internal static class SceneLoader
         }
     }
 
-    static FieldInfo? FindField(Type type, string name)
+    private static FieldInfo? FindField(Type type, string name)
     {
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
@@ -459,7 +471,7 @@ internal static class SceneLoader
         return null;
     }
 
-    static object? Convert(BuildContext ctx, JsonElement v, Type t, Scope scope, string file, string objPath, string where)
+    private static object? Convert(BuildContext ctx, JsonElement v, Type t, Scope scope, string file, string objPath, string where)
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable != null) return v.ValueKind == JsonValueKind.Null ? null : Convert(ctx, v, nullable, scope, file, objPath, where);
@@ -553,11 +565,11 @@ internal static class SceneLoader
     }
 
     // a plain [Serializable] class (a list entry such as a named parameter): its public fields, by name
-    static bool IsPlainRecord(Type t) =>
+    private static bool IsPlainRecord(Type t) =>
         t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Component).IsAssignableFrom(t)
         && t.GetConstructor(Type.EmptyTypes) != null;
 
-    static object ReadRecord(BuildContext ctx, JsonElement v, Type t, Scope scope, string file, string objPath, string where)
+    private static object ReadRecord(BuildContext ctx, JsonElement v, Type t, Scope scope, string file, string objPath, string where)
     {
         if (v.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, objPath, where, $"expected an object of {t.Name} fields");
         var record = Activator.CreateInstance(t)!;
@@ -580,7 +592,7 @@ internal static class SceneLoader
         return record;
     }
 
-    static Binding ReadBinding(BuildContext ctx, JsonElement v, Scope scope, string file, string objPath, string where)
+    private static Binding ReadBinding(BuildContext ctx, JsonElement v, Scope scope, string file, string objPath, string where)
     {
         if (v.ValueKind != JsonValueKind.Object) throw new FormatException("a binding is {\"target\", \"component\", \"operation\", \"arg\"?}");
         foreach (var p in v.EnumerateObject())

@@ -6,10 +6,10 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    readonly List<SceneObject> _children = new();
-    readonly List<Component> _components = new();
-    bool _activeSelf;
-    SceneObject? _parent;
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf;
+    private SceneObject? _parent;
 
     internal SceneObject(World world, string name, bool active)
     {
@@ -177,7 +177,7 @@ public sealed class SceneObject
         return result;
     }
 
-    void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)

@@ -3,9 +3,9 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>Operations called by name after a delay, once or repeating, in scaled time.</summary>
 public sealed class Scheduler
 {
-    readonly World _world;
-    readonly List<Entry> _entries = new();
-    bool _needsCompaction;
+    private readonly World _world;
+    private readonly List<Entry> _entries = new();
+    private bool _needsCompaction;
 
     internal Scheduler(World world) => _world = world;
 
@@ -20,11 +20,13 @@ public sealed class Scheduler
     internal void Cancel(Component owner, string? operation)
     {
         foreach (var e in _entries)
+        {
             if (e.Owner == owner && !e.Cancelled && (operation == null || e.Operation == operation))
             {
                 e.Cancelled = true;
                 _needsCompaction = true;
             }
+        }
     }
 
     internal bool IsScheduled(Component owner, string operation)
@@ -48,7 +50,10 @@ public sealed class Scheduler
                 _needsCompaction = true;
                 continue;
             }
-            if (e.Rate > 0) e.Due += e.Rate;
+            if (e.Rate > 0)
+            {
+                e.Due += e.Rate;
+            }
             else
             {
                 e.Cancelled = true;
@@ -70,7 +75,7 @@ public sealed class Scheduler
         }
     }
 
-    sealed class Entry(Component owner, string operation, Action call, double due, float rate)
+    private sealed class Entry(Component owner, string operation, Action call, double due, float rate)
     {
         public Component Owner { get; } = owner;
         public string Operation { get; } = operation;

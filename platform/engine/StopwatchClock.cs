@@ -5,7 +5,7 @@ namespace Zorvanta.Platform.Engine;
 /// <summary>The real clock the host runs on.</summary>
 public sealed class StopwatchClock : IClock
 {
-    readonly long _start = Stopwatch.GetTimestamp();
+    private readonly long _start = Stopwatch.GetTimestamp();
 
     public double Now => (Stopwatch.GetTimestamp() - _start) / (double)Stopwatch.Frequency;
 }

@@ -12,10 +12,10 @@ public sealed class TimedRoutine
         Name = name;
     }
 
-    readonly IEnumerator _first;
+    private readonly IEnumerator _first;
 
     // the compiler names an iterator's class "<Method>d__N"
-    static string MethodOf(IEnumerator body)
+    private static string MethodOf(IEnumerator body)
     {
         var type = body.GetType().Name;
         int end = type.IndexOf('>');

@@ -9,24 +9,24 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public sealed class Transform
 {
-    Vector3 _localPosition;
-    Quaternion _localRotation = Quaternion.Identity;
-    Vector3 _localScale = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
     // world values as last worked out, and what they were worked out from
-    Vector3 _position;
-    Quaternion _rotation = Quaternion.Identity;
-    Vector3 _lossyScale = Vector3.One;
-    Matrix4x4 _localToWorld;
-    bool _matrixValid;
-    int _worldVersion;
-    int _cachedVersion = -1;
-    Transform? _cachedParent;
-    int _cachedParentWorldVersion = -1;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private bool _matrixValid;
+    private int _worldVersion;
+    private int _cachedVersion = -1;
+    private Transform? _cachedParent;
+    private int _cachedParentWorldVersion = -1;
 
     // who hears of moves: the watcher of this transform, and how many are watched in its subtree
-    ITransformWatcher? _watcher;
-    int _watchedBelow;
+    private ITransformWatcher? _watcher;
+    private int _watchedBelow;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -81,7 +81,7 @@ public sealed class Transform
         for (var t = this; t != null; t = t.Parent) t._watchedBelow--;
     }
 
-    void Changed()
+    private void Changed()
     {
         Version++;
         Moved();
@@ -205,7 +205,7 @@ public sealed class Transform
 
     // Works the world values out again when this transform, its parent or a parent's world moved
     // since the last time; otherwise only compares versions up the chain.
-    void Refresh()
+    private void Refresh()
     {
         var p = Parent;
         int parentWorld = 0;
@@ -234,5 +234,5 @@ public sealed class Transform
         _worldVersion++;
     }
 
-    static float Div(float a, float b) => b == 0 ? 0 : a / b;
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 }

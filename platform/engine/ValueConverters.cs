@@ -8,7 +8,7 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public sealed class ValueConverters
 {
-    readonly Dictionary<Type, Func<JsonElement, object?>> _converters = new();
+    private readonly Dictionary<Type, Func<JsonElement, object?>> _converters = new();
 
     public void Register<T>(Func<JsonElement, T?> convert) where T : class => _converters[typeof(T)] = e => convert(e);
 

@@ -18,7 +18,7 @@ public sealed class WaitRealSeconds(float seconds)
 public sealed class WaitFrame
 {
     public static readonly WaitFrame Next = new();
-    WaitFrame() { }
+    private WaitFrame() { }
 }
 
 /// <summary>
@@ -32,9 +32,9 @@ public sealed class WaitFrame
 public static class Wait
 {
     // lengths are a game's constants, but a computed one must not grow the cache without end
-    const int MaxCached = 512;
-    static readonly ConcurrentDictionary<float, WaitSeconds> Scaled = new();
-    static readonly ConcurrentDictionary<float, WaitRealSeconds> Real = new();
+    private const int MaxCached = 512;
+    private static readonly ConcurrentDictionary<float, WaitSeconds> Scaled = new();
+    private static readonly ConcurrentDictionary<float, WaitRealSeconds> Real = new();
 
     public static WaitFrame NextFrame => WaitFrame.Next;
 

@@ -9,22 +9,22 @@ namespace Zorvanta.Platform.Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    readonly IClock _clock;
-    readonly double _clockStart;
-    double _lastClock;
-    double _stepAccumulator;
-    readonly List<SceneObject> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
-    readonly List<(SceneObject Obj, double Due)> _delayedDestroy = new();
+    private readonly IClock _clock;
+    private readonly double _clockStart;
+    private double _lastClock;
+    private double _stepAccumulator;
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Obj, double Due)> _delayedDestroy = new();
     // copies to walk over while hooks change what they were copied from (used as stacks)
-    readonly List<Component> _componentScratch = new();
-    readonly List<SceneObject> _objectScratch = new();
-    readonly Dictionary<Type, object> _services = new();
-    readonly List<IPhysicsSimulation> _simulations = new();
-    readonly List<IRealTimeSystem> _realTimeSystems = new();
-    string? _pendingSceneLoad;
-    readonly bool _ownsLog;
-    int _sceneGeneration;
+    private readonly List<Component> _componentScratch = new();
+    private readonly List<SceneObject> _objectScratch = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IPhysicsSimulation> _simulations = new();
+    private readonly List<IRealTimeSystem> _realTimeSystems = new();
+    private string? _pendingSceneLoad;
+    private readonly bool _ownsLog;
+    private int _sceneGeneration;
 
     public World(WorldOptions options)
     {
@@ -252,7 +252,7 @@ public sealed partial class World : IDisposable
     }
 
     // a scene asked for during play that can't be loaded is logged, and play goes on where it was
-    void LoadPendingScene(string name)
+    private void LoadPendingScene(string name)
     {
         try { LoadSceneNow(name); }
         catch (SceneFileException e)
@@ -339,7 +339,7 @@ public sealed partial class World : IDisposable
         Preferences.SaveIfChanged();
     }
 
-    void RunDestruction()
+    private void RunDestruction()
     {
         if (_delayedDestroy.Count > 0)
         {
@@ -364,7 +364,7 @@ public sealed partial class World : IDisposable
         _destroyQueue.Clear();
     }
 
-    void DestroyNow(SceneObject obj)
+    private void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
         DestroySubtree(obj);
@@ -372,7 +372,7 @@ public sealed partial class World : IDisposable
         else Objects.RemoveRoot(obj);
     }
 
-    void DestroySubtree(SceneObject obj)
+    private void DestroySubtree(SceneObject obj)
     {
         int firstComponent = _componentScratch.Count;
         int firstChild = _objectScratch.Count;

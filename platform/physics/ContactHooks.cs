@@ -22,8 +22,8 @@ internal static class ContactHookTable
 {
     // room for every component type the game has, so that it never grows (and compiles the code
     // that grows it) in the middle of a level
-    static readonly ConcurrentDictionary<Type, ContactHooks> Cache = new(Environment.ProcessorCount, 512);
-    static readonly Func<Type, ContactHooks> Finder = Find;
+    private static readonly ConcurrentDictionary<Type, ContactHooks> Cache = new(Environment.ProcessorCount, 512);
+    private static readonly Func<Type, ContactHooks> Finder = Find;
 
     public static ContactHooks Of(Type type) => Cache.GetOrAdd(type, Finder);
 
@@ -37,7 +37,7 @@ internal static class ContactHookTable
         return hooks;
     }
 
-    static ContactHooks Find(Type t)
+    private static ContactHooks Find(Type t)
     {
         var h = ContactHooks.None;
         if (!typeof(ContactComponent).IsAssignableFrom(t)) return h;

@@ -43,8 +43,11 @@ public sealed class MeshCollider : Collider
         if (triangles.Length % 3 != 0)
             throw new InvalidOperationException($"MeshCollider on '{Object.Path}': the triangle list must hold three indices per triangle");
         foreach (var index in triangles)
+        {
             if ((uint)index >= (uint)placed.Length)
                 throw new InvalidOperationException($"MeshCollider on '{Object.Path}': triangle index {index} is outside the {placed.Length} vertices");
+        }
+
         var mesh = new TriangleMesh(placed, triangles, ignoreDegenerated: true);
         int count = mesh.Indices.Length;
         for (int i = 0; i < count; i++) into.Add(new ColliderTriangleShape(this, mesh, i));

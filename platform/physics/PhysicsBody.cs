@@ -61,10 +61,10 @@ public sealed class PhysicsBody : Component
     internal Vector3 PendingAngularVelocityChange;
     internal bool HasPending;
 
-    Vector3 _velocity;
-    Vector3 _angularVelocity;
-    Vector3 _previousPosition, _currentPosition;
-    Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _previousPosition, _currentPosition;
+    private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity;
 
     /// <summary>Velocity of the body at the start of the last step, before its contacts acted.</summary>
     public Vector3 VelocityBeforeStep { get; internal set; }
@@ -238,7 +238,7 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    static void CheckFinite(Vector3 v, string what)
+    private static void CheckFinite(Vector3 v, string what)
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
             throw new ArgumentException($"{what} must be finite, got {v}", what);

@@ -11,12 +11,12 @@ namespace Zorvanta.Platform.Physics;
 public sealed partial class PhysicsSystem
 {
     /// <summary>A solver contact counts as touching within this gap (speculative contacts start farther out).</summary>
-    const float TouchSlop = 0.02f;
+    private const float TouchSlop = 0.02f;
 
     /// <summary>Once touching, a contact lets go only past this gap, so that resting contacts do not flicker.</summary>
-    const float ReleaseSlop = 0.1f;
+    private const float ReleaseSlop = 0.1f;
 
-    sealed class PairRecord
+    private sealed class PairRecord
     {
         public Collider A = null!;
         public Collider B = null!;
@@ -28,32 +28,32 @@ public sealed partial class PhysicsSystem
         public readonly List<ContactPoint> Points = new();
     }
 
-    enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+    private enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
-    readonly record struct PendingEvent(EventKind Kind, PairRecord Pair);
+    private readonly record struct PendingEvent(EventKind Kind, PairRecord Pair);
 
-    readonly Dictionary<long, PairRecord> _collisionPairs = new();
-    readonly Dictionary<long, PairRecord> _triggerPairs = new();
-    readonly Stack<PairRecord> _recordPool = new();
-    readonly List<(IColliderShape A, IColliderShape B)> _triggerCandidates = new();
-    readonly List<long> _removeKeys = new();
-    readonly List<PendingEvent> _events = new();
-    readonly List<Collision> _collisionPool = new();
-    int _collisionsInUse;
-    long _gatheredStep = -1;
+    private readonly Dictionary<long, PairRecord> _collisionPairs = new();
+    private readonly Dictionary<long, PairRecord> _triggerPairs = new();
+    private readonly Stack<PairRecord> _recordPool = new();
+    private readonly List<(IColliderShape A, IColliderShape B)> _triggerCandidates = new();
+    private readonly List<long> _removeKeys = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<Collision> _collisionPool = new();
+    private int _collisionsInUse;
+    private long _gatheredStep = -1;
 
-    void InitContacts() { }
+    private void InitContacts() { }
 
     internal void NoteTriggerCandidate(IColliderShape a, IColliderShape b)
     {
         lock (_triggerCandidates) _triggerCandidates.Add((a, b));
     }
 
-    void BeginTriggerCandidates() => _triggerCandidates.Clear();
+    private void BeginTriggerCandidates() => _triggerCandidates.Clear();
 
-    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    PairRecord Rent(Collider a, Collider b)
+    private PairRecord Rent(Collider a, Collider b)
     {
         var r = _recordPool.Count > 0 ? _recordPool.Pop() : new PairRecord();
         r.A = a;
@@ -67,7 +67,7 @@ public sealed partial class PhysicsSystem
         return r;
     }
 
-    void Return(PairRecord r)
+    private void Return(PairRecord r)
     {
         r.A = null!;
         r.B = null!;
@@ -93,7 +93,7 @@ public sealed partial class PhysicsSystem
         _events.Clear();
     }
 
-    void GatherCollisions()
+    private void GatherCollisions()
     {
         long now = StepCount;
         var active = _jitter.RawData.ActiveContacts;
@@ -135,7 +135,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    void GatherContact(ref ContactData cd, long now, bool asleep)
+    private void GatherContact(ref ContactData cd, long now, bool asleep)
     {
         // slots valid now, or used by the solver in this step and dropped since (a stop by continuous collision)
         uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
@@ -194,7 +194,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    static ref ContactData.Contact Slot(ref ContactData cd, int slot)
+    private static ref ContactData.Contact Slot(ref ContactData cd, int slot)
     {
         if (slot == 0) return ref cd.Contact0;
         if (slot == 1) return ref cd.Contact1;
@@ -202,7 +202,7 @@ public sealed partial class PhysicsSystem
         return ref cd.Contact3;
     }
 
-    void GatherTriggers()
+    private void GatherTriggers()
     {
         long now = StepCount;
         for (int i = 0; i < _triggerCandidates.Count; i++)
@@ -249,7 +249,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
@@ -258,7 +258,7 @@ public sealed partial class PhysicsSystem
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
-    void Deliver(in PendingEvent e)
+    private void Deliver(in PendingEvent e)
     {
         var r = e.Pair;
         switch (e.Kind)
@@ -285,7 +285,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    void DeliverTrigger(Collider self, Collider other, ContactHooks hook)
+    private void DeliverTrigger(Collider self, Collider other, ContactHooks hook)
     {
         if (self.IsDestroyed) return;
         var obj = self.Object;
@@ -294,7 +294,7 @@ public sealed partial class PhysicsSystem
         if (bodyObj != null && bodyObj != obj) Send(bodyObj, hook, other, null);
     }
 
-    void DeliverCollision(PairRecord r, bool forA, ContactHooks hook, bool entering)
+    private void DeliverCollision(PairRecord r, bool forA, ContactHooks hook, bool entering)
     {
         var self = forA ? r.A : r.B;
         var other = forA ? r.B : r.A;
@@ -316,20 +316,20 @@ public sealed partial class PhysicsSystem
         if (viaBody) Send(bodyObj!, hook, null, c);
     }
 
-    static Vector3 VelocityOf(Collider c, bool beforeStep)
+    private static Vector3 VelocityOf(Collider c, bool beforeStep)
     {
         var b = c.Owner;
         if (b == null || b.Rigid == null) return Vector3.Zero;
         return beforeStep ? b.VelocityBeforeStep : PhysicsConvert.ToNumerics(b.Rigid.Data.Velocity);
     }
 
-    Collision RentCollision()
+    private Collision RentCollision()
     {
         if (_collisionsInUse == _collisionPool.Count) _collisionPool.Add(new Collision());
         return _collisionPool[_collisionsInUse++];
     }
 
-    void Send(SceneObject obj, ContactHooks hook, Collider? other, Collision? collision)
+    private void Send(SceneObject obj, ContactHooks hook, Collider? other, Collision? collision)
     {
         var list = obj.Components;
         for (int i = 0; i < list.Count; i++)
@@ -354,7 +354,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    static string HookName(ContactHooks hook) => hook switch
+    private static string HookName(ContactHooks hook) => hook switch
     {
         ContactHooks.TriggerEnter => "trigger enter",
         ContactHooks.TriggerStay => "trigger stay",

@@ -6,7 +6,7 @@ namespace Zorvanta.Platform.Physics;
 // The renderer draws moving bodies between their last two steps.
 public sealed partial class PhysicsSystem : IDrawPoseSource
 {
-    readonly Dictionary<SceneObject, PhysicsBody> _bodyByObject = new();
+    private readonly Dictionary<SceneObject, PhysicsBody> _bodyByObject = new();
 
     public bool TryGetDrawPose(SceneObject obj, float interpolation, out Vector3 position, out Quaternion rotation)
     {

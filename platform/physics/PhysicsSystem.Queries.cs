@@ -7,15 +7,15 @@ namespace Zorvanta.Platform.Physics;
 // Ray casts against the colliders of the world.
 public sealed partial class PhysicsSystem
 {
-    DynamicTree.RayCastFilterPre _rayPre = null!;
-    int _rayMask;
-    QueryTriggers _rayTriggers;
-    PhysicsBody? _rayIgnore;
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private int _rayMask;
+    private QueryTriggers _rayTriggers;
+    private PhysicsBody? _rayIgnore;
 
-    DynamicTree.SweepCastFilterPre _sweepPre = null!;
-    DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
 
-    void InitQueries()
+    private void InitQueries()
     {
         _rayPre = RayFilter;
         _sweepPre = RayFilter;
@@ -80,7 +80,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Checks a query's numbers, brings the tree up to date and sets the filter's state.</summary>
-    bool BeginQuery(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, PhysicsBody? ignore, out Vector3 dir, out float max)
+    private bool BeginQuery(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, PhysicsBody? ignore, out Vector3 dir, out float max)
     {
         dir = default;
         max = 0f;
@@ -96,7 +96,7 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    bool RayFilter(IDynamicTreeProxy proxy)
+    private bool RayFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape shape) return false;
         var c = shape.Owner;

@@ -40,7 +40,7 @@ public sealed partial class PhysicsSystem
             if (b.ShapesDirty) UpdateMass(b);
     }
 
-    void AddBody(PhysicsBody b)
+    private void AddBody(PhysicsBody b)
     {
         var rb = _jitter.CreateRigidBody();
         rb.Tag = b;
@@ -67,7 +67,7 @@ public sealed partial class PhysicsSystem
         b.PoseStamp = Stamp(t);
     }
 
-    void RemoveBody(PhysicsBody b)
+    private void RemoveBody(PhysicsBody b)
     {
         for (int i = b.Colliders.Count - 1; i >= 0; i--)
         {
@@ -86,7 +86,7 @@ public sealed partial class PhysicsSystem
         b.Slot = -1;
     }
 
-    void Attach(Collider c)
+    private void Attach(Collider c)
     {
         if (c.Id == 0) c.Id = _nextColliderId++;
         var owner = FindOwner(c);
@@ -165,7 +165,7 @@ public sealed partial class PhysicsSystem
         c.Attached = true;
     }
 
-    void Detach(Collider c)
+    private void Detach(Collider c)
     {
         if (!c.Attached) return;
         foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
@@ -199,7 +199,7 @@ public sealed partial class PhysicsSystem
         c.Attached = false;
     }
 
-    static PhysicsBody? FindOwner(Collider c)
+    private static PhysicsBody? FindOwner(Collider c)
     {
         for (var o = c.Object; o != null; o = o.Parent)
         {
@@ -209,7 +209,7 @@ public sealed partial class PhysicsSystem
         return null;
     }
 
-    void UpdateMass(PhysicsBody b)
+    private void UpdateMass(PhysicsBody b)
     {
         var rb = b.Rigid!;
         float mass = float.IsFinite(b.mass) ? Math.Max(b.mass, 1e-4f) : 1f;
@@ -228,7 +228,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Hands field changes to the Jitter2 body.</summary>
-    void ApplySettings(PhysicsBody b, bool all)
+    private void ApplySettings(PhysicsBody b, bool all)
     {
         var rb = b.Rigid!;
         if (all || b.ShapesDirty || b.mass != b.AppliedMass) UpdateMass(b);
@@ -263,9 +263,9 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Shapes are placed around the centre of mass: a moved centre rebuilds them.</summary>
-    (float, float) _defaultSleep = (0.1f, 0.1f);
+    private (float, float) _defaultSleep = (0.1f, 0.1f);
 
-    void CheckCenterOfMass(PhysicsBody b)
+    private void CheckCenterOfMass(PhysicsBody b)
     {
         if (b.centerOfMass == b.AppliedCenterOfMass) return;
         var t = b.Transform;
@@ -274,7 +274,7 @@ public sealed partial class PhysicsSystem
         foreach (var c in b.Colliders) QueueCollider(c);
     }
 
-    static MotionAxes ToMotionAxes(BodyConstraints c)
+    private static MotionAxes ToMotionAxes(BodyConstraints c)
     {
         var axes = MotionAxes.All;
         if ((c & BodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;

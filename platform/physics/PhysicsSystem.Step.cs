@@ -10,8 +10,8 @@ namespace Zorvanta.Platform.Physics;
 public sealed partial class PhysicsSystem
 {
     /// <summary>A kinematic body that jumps farther than this in one step is teleported, not swept.</summary>
-    const float KinematicTeleportDistance = 4f;
-    const float KinematicTeleportAngle = MathF.PI / 3f;
+    private const float KinematicTeleportDistance = 4f;
+    private const float KinematicTeleportAngle = MathF.PI / 3f;
 
     public void Simulate(float step)
     {
@@ -46,9 +46,9 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _subStepListeners.Count; i++) _subStepListeners[i].OnPhysicsStepDone();
     }
 
-    int _substep;
+    private int _substep;
 
-    void OnPreSubStep(TimeStep timeStep)
+    private void OnPreSubStep(TimeStep timeStep)
     {
         float dt = timeStep.SubstepDt;
         int index = _substep++;
@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>A dynamic body whose transform code has set since the last step goes there.</summary>
-    void TakeCodeMoves(PhysicsBody b)
+    private void TakeCodeMoves(PhysicsBody b)
     {
         var t = b.Transform;
         int stamp = Stamp(t);
@@ -74,7 +74,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>A kinematic body moves to where its transform is, with the velocity that takes it there.</summary>
-    void FollowTransform(PhysicsBody b, float step)
+    private void FollowTransform(PhysicsBody b, float step)
     {
         var rb = b.Rigid!;
         var t = b.Transform;
@@ -111,7 +111,7 @@ public sealed partial class PhysicsSystem
         if (angular != PhysicsConvert.ToNumerics(d.AngularVelocity)) rb.AngularVelocity = PhysicsConvert.ToJ(angular);
     }
 
-    void ApplyForcesAndDrag(PhysicsBody b, float step)
+    private void ApplyForcesAndDrag(PhysicsBody b, float step)
     {
         var rb = b.Rigid!;
         if (rb.MotionType != MotionType.Dynamic)
@@ -147,7 +147,7 @@ public sealed partial class PhysicsSystem
         b.VelocityBeforeStep = PhysicsConvert.ToNumerics(d.Velocity);
     }
 
-    static void ClearPending(PhysicsBody b)
+    private static void ClearPending(PhysicsBody b)
     {
         if (!b.HasPending) return;
         b.PendingForce = b.PendingTorque = b.PendingAcceleration = Vector3.Zero;
@@ -157,7 +157,7 @@ public sealed partial class PhysicsSystem
 
     void ITransformWatcher.TransformMoved(Transform transform) => _movedStatics.Add(transform);
 
-    void FollowMovedStatics()
+    private void FollowMovedStatics()
     {
         if (_movedStatics.Count == 0) return;
         foreach (var t in _movedStatics)
@@ -168,7 +168,7 @@ public sealed partial class PhysicsSystem
         _movedStatics.Clear();
     }
 
-    void FollowStaticCollider(Collider c)
+    private void FollowStaticCollider(Collider c)
     {
         var t = c.Transform;
         int stamp = Stamp(t);
@@ -184,7 +184,7 @@ public sealed partial class PhysicsSystem
         rb.Orientation = PhysicsConvert.ToJ(t.Rotation);
     }
 
-    void WriteBack(PhysicsBody b)
+    private void WriteBack(PhysicsBody b)
     {
         var rb = b.Rigid!;
         if (rb.MotionType != MotionType.Dynamic)
@@ -218,7 +218,7 @@ public sealed partial class PhysicsSystem
         b.SetPose(position, rotation, keepPrevious: true);
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

@@ -22,25 +22,25 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
     /// <summary>Solver sub-steps per fixed step; stiff suspension springs stay stable at 5 ms.</summary>
     public const int DefaultSubsteps = 4;
 
-    readonly Engine.World _world;
-    readonly JWorld _jitter;
-    readonly List<PhysicsBody> _bodies = new();
-    readonly List<Collider> _staticColliders = new();
+    private readonly Engine.World _world;
+    private readonly JWorld _jitter;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _staticColliders = new();
     // static colliders by the transform they sit on, and the ones moved since the last step:
     // a step looks only at those, so still track pieces cost nothing
-    readonly Dictionary<Transform, List<Collider>> _staticsByTransform = new();
-    readonly HashSet<Transform> _movedStatics = new();
-    readonly List<Collider> _queuedColliders = new();
-    readonly List<PhysicsBody> _queuedBodies = new();
-    readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    readonly List<RigidBodyShape> _shapeScratch = new();
-    readonly List<ISubStepListener> _subStepListeners = new();
-    readonly JWorld.WorldStep _preSubStep;
-    int _nextColliderId = 1;
-    bool _inStep;
-    bool _dirty;
+    private readonly Dictionary<Transform, List<Collider>> _staticsByTransform = new();
+    private readonly HashSet<Transform> _movedStatics = new();
+    private readonly List<Collider> _queuedColliders = new();
+    private readonly List<PhysicsBody> _queuedBodies = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<ISubStepListener> _subStepListeners = new();
+    private readonly JWorld.WorldStep _preSubStep;
+    private int _nextColliderId = 1;
+    private bool _inStep;
+    private bool _dirty;
 
-    PhysicsSystem(Engine.World world)
+    private PhysicsSystem(Engine.World world)
     {
         _world = world;
         _jitter = new JWorld
@@ -75,7 +75,7 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
     // Two static pieces never touch nor report to each other. Left paired, a level's road and rails
     // fill the broad phase's table at load, and as the pairs are let go it shrinks into a fresh
     // array during play.
-    static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
         return !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
@@ -114,7 +114,7 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
 
     internal void RemoveSubStepListener(ISubStepListener listener) => _subStepListeners.Remove(listener);
 
-    void OnComponentChanged(Component c)
+    private void OnComponentChanged(Component c)
     {
         if (c is Collider collider) QueueCollider(collider);
         else if (c is PhysicsBody body) QueueBody(body);
@@ -122,7 +122,7 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
 
     internal void Requeue(Collider collider) => QueueCollider(collider);
 
-    void QueueCollider(Collider c)
+    private void QueueCollider(Collider c)
     {
         _dirty = true;
         if (c.Queued) return;
@@ -130,7 +130,7 @@ public sealed partial class PhysicsSystem : IPhysicsSimulation, ITransformWatche
         _queuedColliders.Add(c);
     }
 
-    void QueueBody(PhysicsBody b)
+    private void QueueBody(PhysicsBody b)
     {
         _dirty = true;
         if (b.Queued) return;

@@ -12,9 +12,9 @@ namespace Zorvanta.Platform.Physics;
 /// </summary>
 public static class PhysicsWarmUp
 {
-    const float Frame = 0.02f;
+    private const float Frame = 0.02f;
     // long enough for bodies to land, roll and fall asleep
-    const int Frames = 150;
+    private const int Frames = 150;
 
     /// <summary>Builds the small world, steps it and throws it away; the game's world is not touched.</summary>
     public static void Run()
@@ -54,7 +54,7 @@ public static class PhysicsWarmUp
         }
     }
 
-    static void Build(Engine.World world)
+    private static void Build(Engine.World world)
     {
         var ground = world.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -94,7 +94,7 @@ public static class PhysicsWarmUp
         crate.AddComponent<BoxCollider>();
     }
 
-    static SceneObject Body(Engine.World world, string name, Vector3 position, Vector3 degrees)
+    private static SceneObject Body(Engine.World world, string name, Vector3 position, Vector3 degrees)
     {
         var o = world.CreateObject(name);
         o.Transform.Position = position;
@@ -105,7 +105,7 @@ public static class PhysicsWarmUp
     }
 
     // hears everything, so that every kind of callback is delivered once
-    sealed class Listener : ContactComponent
+    private sealed class Listener : ContactComponent
     {
         public int Heard { get; private set; }
         protected internal override void OnTriggerEnter(Collider other) => Heard++;
@@ -116,7 +116,7 @@ public static class PhysicsWarmUp
         protected internal override void OnCollisionExit(Collision collision) => Heard++;
 
         // the ways the game's components read a contact
-        void Hear(Collision collision)
+        private void Hear(Collision collision)
         {
             var contacts = collision.Contacts;
             if (contacts.Count > 0 && contacts[0].Normal.Y > 0) Heard++;

@@ -15,10 +15,12 @@ public sealed class TriggerBinding : ContactComponent
     protected internal override void OnTriggerEnter(Collider other)
     {
         for (var o = other.Object; o != null; o = o.Parent)
+        {
             if (o.CompareTag(tag))
             {
                 onEnter?.Invoke();
                 return;
             }
+        }
     }
 }

@@ -41,7 +41,7 @@ public sealed class Camera : Component
         }
     }
 
-    (int Width, int Height) ScreenSize => (World.Screen.Width, World.Screen.Height);
+    private (int Width, int Height) ScreenSize => (World.Screen.Width, World.Screen.Height);
 
     /// <summary>Width over height of the camera's rectangle on the screen.</summary>
     public float Aspect
@@ -78,7 +78,7 @@ public sealed class Camera : Component
         return Matrix4x4.CreatePerspectiveFieldOfView(fov, Aspect, near, far);
     }
 
-    float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
+    private float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
 
     /// <summary>The world point at viewport (x, y), z metres ahead of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)

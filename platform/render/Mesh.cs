@@ -9,11 +9,11 @@ namespace Zorvanta.Platform.Render;
 /// </summary>
 public sealed class Mesh
 {
-    static int _nextId;
+    private static int _nextId;
 
-    readonly MeshVertex[] _vertices;
-    readonly int[] _indices;
-    readonly SubMesh[] _subMeshes;
+    private readonly MeshVertex[] _vertices;
+    private readonly int[] _indices;
+    private readonly SubMesh[] _subMeshes;
 
     public Mesh(string name, MeshVertex[] vertices, int[] indices, SubMesh[]? subMeshes = null)
     {
@@ -22,8 +22,11 @@ public sealed class Mesh
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"mesh '{name}': index {i} is past its {vertices.Length} vertices");
         subMeshes ??= [new SubMesh(0, indices.Length)];
         foreach (var s in subMeshes)
+        {
             if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > indices.Length || s.IndexCount % 3 != 0)
                 throw new ArgumentException($"mesh '{name}': sub-mesh {s} does not lie in its index list");
+        }
+
         Name = name;
         _vertices = vertices;
         _indices = indices;

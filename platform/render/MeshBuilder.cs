@@ -6,10 +6,10 @@ namespace Zorvanta.Platform.Render;
 /// <summary>Puts meshes together from quads, boxes and other meshes; for the built-in shapes and batching.</summary>
 public sealed class MeshBuilder
 {
-    readonly List<MeshVertex> _vertices = new();
-    readonly List<int> _indices = new();
-    readonly List<SubMesh> _subMeshes = new();
-    int _subMeshStart;
+    private readonly List<MeshVertex> _vertices = new();
+    private readonly List<int> _indices = new();
+    private readonly List<SubMesh> _subMeshes = new();
+    private int _subMeshStart;
 
     /// <summary>The vertex colour given to what is added next.</summary>
     public Color Tint { get; set; } = Color.White;

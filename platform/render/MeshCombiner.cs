@@ -19,8 +19,8 @@ public sealed class MeshCombiner : Component, IStationary
     /// <summary>Most vertices in one batch, so that 16-bit indices serve.</summary>
     public const int MaxBatchVertices = 65535;
 
-    readonly List<StaticBatch> _batches = new();
-    readonly List<MeshRenderer> _combined = new();
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _combined = new();
 
     internal int Slot { get; set; } = -1;
 
@@ -97,15 +97,18 @@ public sealed class MeshCombiner : Component, IStationary
         }
     }
 
-    bool IsStatic(MeshRenderer r)
+    private bool IsStatic(MeshRenderer r)
     {
         if (!r.IsActiveAndEnabled || !r.isStatic || !r.visible || r.mesh == null || r.IsCombined || r.HasOwnMaterial) return false;
         // see-through surfaces are drawn one by one, far to near
         for (int i = 0; i < r.mesh.SubMeshCount; i++)
             if (r.MaterialFor(i).IsTransparent) return false;
         for (var o = r.Object; o != null && o != Object; o = o.Parent)
+        {
             foreach (var c in o.Components)
                 if (c is not IStationary) return false;
+        }
+
         return true;
     }
 }

@@ -72,7 +72,7 @@ public static class MeshFactory
         return b.Build("cylinder");
     }
 
-    static void AddDisc(MeshBuilder b, float y, Vector3 normal, int segments, float r)
+    private static void AddDisc(MeshBuilder b, float y, Vector3 normal, int segments, float r)
     {
         int center = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int ring = b.VertexCount;
@@ -104,6 +104,7 @@ public static class MeshFactory
         }
         int row = segments + 1;
         for (int j = 0; j < rings; j++)
+        {
             for (int i = 0; i < segments; i++)
             {
                 int a = j * row + i, c = a + row;
@@ -113,6 +114,8 @@ public static class MeshFactory
                 if (j != 0) b.AddTriangleFacing(a, c, a + 1, outward);
                 if (j != rings - 1) b.AddTriangleFacing(a + 1, c, c + 1, outward);
             }
+        }
+
         return b.Build("sphere");
     }
 
@@ -122,18 +125,24 @@ public static class MeshFactory
         int n = Math.Clamp(subdivisions, 1, 128);
         var b = new MeshBuilder();
         for (int j = 0; j <= n; j++)
+        {
             for (int i = 0; i <= n; i++)
             {
                 float x = (float)j / n - 0.5f, z = (float)i / n - 0.5f;
                 b.AddVertex(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(z + 0.5f, x + 0.5f));
             }
+        }
+
         for (int j = 0; j < n; j++)
+        {
             for (int i = 0; i < n; i++)
             {
                 int a = j * (n + 1) + i, c = a + n + 1;
                 b.AddTriangleFacing(a, c, c + 1, Vector3.UnitY);
                 b.AddTriangleFacing(a, c + 1, a + 1, Vector3.UnitY);
             }
+        }
+
         return b.Build("plane");
     }
 
@@ -254,11 +263,14 @@ public static class MeshFactory
 
         // the rails: their tops and inner faces
         if (rails)
+        {
             foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
             {
                 Strip(b, center, left, up, segments, side * roadHalf, railHeight, side * half, railHeight, Rail, 0, 0.25f, up, false);
                 SideStrip(b, center, left, up, segments, side * roadHalf, railHeight, 0, Rail, -side, length);
             }
+        }
+
         b.NextSubMesh();
 
         var tone = b.Tint;
@@ -289,12 +301,15 @@ public static class MeshFactory
     public static Matrix4x4 TrackEnd(float length, float bend = 0f, float rise = 0f) => TrackFrame(length, bend, rise, 1f);
 
     // the frame at fraction s along the centre line: X = left, Y = up (unpitched), Z = ahead
-    static Matrix4x4 TrackFrame(float length, float bend, float rise, float s)
+    private static Matrix4x4 TrackFrame(float length, float bend, float rise, float s)
     {
         float turn = bend * MathF.PI / 180f;
         float heading = turn * s;
         Vector3 p;
-        if (MathF.Abs(turn) < 1e-5f) p = new Vector3(0, rise * s, length * s);
+        if (MathF.Abs(turn) < 1e-5f)
+        {
+            p = new Vector3(0, rise * s, length * s);
+        }
         else
         {
             float radius = length / turn;
@@ -303,14 +318,14 @@ public static class MeshFactory
         return Matrix4x4.CreateRotationY(heading) * Matrix4x4.CreateTranslation(p);
     }
 
-    static Vector3 TrackTangent(float length, float bend, float rise, float s)
+    private static Vector3 TrackTangent(float length, float bend, float rise, float s)
     {
         float heading = bend * MathF.PI / 180f * s;
         return new Vector3(MathF.Sin(heading) * length, rise, MathF.Cos(heading) * length);
     }
 
     // a band along the piece between two points of the cross-section (lateral a, height h)
-    static void Strip(MeshBuilder b, ReadOnlySpan<Vector3> center, ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> up, int segments,
+    private static void Strip(MeshBuilder b, ReadOnlySpan<Vector3> center, ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> up, int segments,
         float a0, float h0, float a1, float h1, Func<int, float> u, float v0, float v1, ReadOnlySpan<Vector3> normals, bool flip)
     {
         int first = b.VertexCount;
@@ -330,7 +345,7 @@ public static class MeshFactory
     }
 
     // a vertical band at lateral a from height top down to bottom, facing sideways (+left when side > 0)
-    static void SideStrip(MeshBuilder b, ReadOnlySpan<Vector3> center, ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> up, int segments,
+    private static void SideStrip(MeshBuilder b, ReadOnlySpan<Vector3> center, ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> up, int segments,
         float a, float top, float bottom, Func<int, float> u, float side, float length)
     {
         int first = b.VertexCount;
@@ -356,7 +371,7 @@ public static class MeshFactory
         }
     }
 
-    static void EndRect(MeshBuilder b, Vector3 c, Vector3 left, Vector3 up, float a0, float a1, float h0, float h1, Vector3 facing)
+    private static void EndRect(MeshBuilder b, Vector3 c, Vector3 left, Vector3 up, float a0, float a1, float h0, float h1, Vector3 facing)
     {
         b.AddQuad(c + left * a0 + up * h0, c + left * a1 + up * h0, c + left * a1 + up * h1, c + left * a0 + up * h1,
             new(0, 1), new(1, 1), new(1, 0), new(0, 0), facing);

@@ -26,8 +26,8 @@ public sealed class MeshRenderer : Component, IStationary
     public bool isStatic = true;
 
     // the copies made for this renderer, valid while materials is still the array they were put in
-    Material[]? _ownArray;
-    bool[] _ownCopies = [];
+    private Material[]? _ownArray;
+    private bool[] _ownCopies = [];
 
     /// <summary>The combiner whose static batches now draw this mesh in its place, if any.</summary>
     public MeshCombiner? CombinedBy { get; internal set; }
@@ -80,7 +80,7 @@ public sealed class MeshRenderer : Component, IStationary
     }
 
     // the array may be shared with other renderers (code can hand one array to many): copy it once
-    void OwnArray()
+    private void OwnArray()
     {
         if (materials.Length == 0) materials = [RenderSystem.DefaultMaterial];
         if (ReferenceEquals(materials, _ownArray)) return;

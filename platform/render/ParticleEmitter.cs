@@ -33,13 +33,13 @@ public sealed class ParticleEmitter : Component
     public float ringInner;
     public float ringOuter;
 
-    Particle[] _pool = [];
-    int _count;
-    float _emitDebt;
-    uint _random = 0x2545F491;
-    Vector3 _lastPosition;
-    Vector3 _velocity;
-    bool _hasLastPosition;
+    private Particle[] _pool = [];
+    private int _count;
+    private float _emitDebt;
+    private uint _random = 0x2545F491;
+    private Vector3 _lastPosition;
+    private Vector3 _velocity;
+    private bool _hasLastPosition;
 
     internal int Slot { get; set; } = -1;
 
@@ -80,7 +80,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>How fast the emitter itself moved over the last frame, m/s, world space.</summary>
     public Vector3 Velocity => _velocity;
 
-    float QualityScale => World.TryService<RenderSystem>()?.Quality.ParticleScale ?? 1f;
+    private float QualityScale => World.TryService<RenderSystem>()?.Quality.ParticleScale ?? 1f;
 
     protected internal override void OnCreated()
     {
@@ -163,7 +163,7 @@ public sealed class ParticleEmitter : Component
         EmitAlong(n, s, from, position, deltaTime);
     }
 
-    void EmitAlong(int count, in ParticlePreset s, Vector3 from, Vector3 to, float span)
+    private void EmitAlong(int count, in ParticlePreset s, Vector3 from, Vector3 to, float span)
     {
         var t = Transform;
         var axis = s.AlongForward ? t.Forward : t.Up;
@@ -196,7 +196,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    static void Shade(ref Particle q, in ParticlePreset s)
+    private static void Shade(ref Particle q, in ParticlePreset s)
     {
         float life = Math.Clamp(q.Age / q.Lifetime, 0f, 1f);
         var c = Color.Lerp(s.StartColor, s.EndColor, life);
@@ -204,7 +204,7 @@ public sealed class ParticleEmitter : Component
         q.Size = s.StartSize + (s.EndSize - s.StartSize) * life;
     }
 
-    static (Vector3 U, Vector3 V) Basis(Vector3 axis)
+    private static (Vector3 U, Vector3 V) Basis(Vector3 axis)
     {
         var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(axis, helper));
@@ -212,7 +212,7 @@ public sealed class ParticleEmitter : Component
     }
 
     // xorshift: cheap, allocation-free and repeatable
-    float Next()
+    private float Next()
     {
         uint x = _random;
         x ^= x << 13;

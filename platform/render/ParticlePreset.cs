@@ -54,7 +54,7 @@ public readonly record struct ParticlePreset(
     /// <summary>The bright flakes confetti picks from.</summary>
     public static ReadOnlySpan<Color> ConfettiPalette => Palette;
 
-    static readonly Color[] Palette =
+    private static readonly Color[] Palette =
     [
         new(0.98f, 0.26f, 0.3f), new(1f, 0.78f, 0.15f), new(0.2f, 0.78f, 0.4f), new(0.22f, 0.55f, 1f), new(0.75f, 0.35f, 0.95f), new(1f, 1f, 1f),
     ];

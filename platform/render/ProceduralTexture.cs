@@ -19,6 +19,7 @@ public static class ProceduralTexture
         var m = new float[size * size];
         float px = 1f / size;
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) * px, v = (y + 0.5f) * px;
@@ -35,6 +36,8 @@ public static class ProceduralTexture
                     _ => 1f,
                 }, 0f, 1f);
             }
+        }
+
         return m;
     }
 
@@ -87,25 +90,30 @@ public static class ProceduralTexture
         int half = size / 2;
         var result = new byte[half * half * 4];
         for (int y = 0; y < half; y++)
+        {
             for (int x = 0; x < half; x++)
+            {
                 for (int c = 0; c < 4; c++)
                 {
                     int a = ((y * 2) * size + x * 2) * 4 + c;
                     int sum = rgba[a] + rgba[a + 4] + rgba[a + size * 4] + rgba[a + size * 4 + 4];
                     result[(y * half + x) * 4 + c] = (byte)((sum + 2) / 4);
                 }
+            }
+        }
+
         return result;
     }
 
     /// <summary>The next mip level, down to one pixel.</summary>
     public static byte[] HalfSizeOrSame(byte[] rgba, int size) => size > 1 ? HalfSize(rgba, size) : rgba;
 
-    static byte Byte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+    private static byte Byte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     // a soft edge a pixel wide, so patterns don't shimmer
-    static float Edge(float distance, float px) => Math.Clamp(0.5f + distance / (px * 1.5f), 0f, 1f);
+    private static float Edge(float distance, float px) => Math.Clamp(0.5f + distance / (px * 1.5f), 0f, 1f);
 
-    static float Checker(float u, float v, float px)
+    private static float Checker(float u, float v, float px)
     {
         float fu = u * 2 % 1, fv = v * 2 % 1;
         bool a = (int)(u * 2) % 2 == (int)(v * 2) % 2;
@@ -115,7 +123,7 @@ public static class ProceduralTexture
         return a ? 0.5f + 0.5f * k : 0.5f - 0.5f * k;
     }
 
-    static float Stripes(float u, float px)
+    private static float Stripes(float u, float px)
     {
         float f = u * 2 % 1;
         float d = 0.25f - MathF.Abs(f - 0.25f);
@@ -123,7 +131,7 @@ public static class ProceduralTexture
         return Edge(d * 0.5f, px);
     }
 
-    static float Arrow(float u, float v, float px)
+    private static float Arrow(float u, float v, float px)
     {
         // a chevron pointing to +u: tip at u 0.78, arms back to 0.38 at the edges of the strip
         float side = MathF.Abs(v - 0.5f);
@@ -133,21 +141,21 @@ public static class ProceduralTexture
         return Edge(inside * 0.7f, px);
     }
 
-    static float Asphalt(float u, float v)
+    private static float Asphalt(float u, float v)
     {
         float n = 0.55f * Noise(u, v, 8, 11) + 0.3f * Noise(u, v, 32, 23) + 0.15f * Noise(u, v, 128, 37);
         float specks = Noise(u, v, 256, 51) > 0.86f ? 0.25f : 0f;
         return n * 0.9f + 0.1f + specks;
     }
 
-    static float Grid(float u, float v, float px)
+    private static float Grid(float u, float v, float px)
     {
         float gu = MathF.Abs((u * 8 % 1) - 0.5f), gv = MathF.Abs((v * 8 % 1) - 0.5f);
         float toLine = 0.5f - MathF.Max(gu, gv);
         return Edge((toLine - 0.035f) * 0.125f, px);
     }
 
-    static float Planks(float u, float v, float px)
+    private static float Planks(float u, float v, float px)
     {
         // four boards across v, their ends staggered along u
         int board = (int)(v * 4);
@@ -158,14 +166,14 @@ public static class ProceduralTexture
         return grain * Edge(seam - 0.008f, px);
     }
 
-    static float Bark(float u, float v)
+    private static float Bark(float u, float v)
     {
         // ridges run along v; stretch the noise that way
         float ridges = Noise(u, v, 32, 4, 83) * 0.65f + Noise(u, v, 16, 16, 91) * 0.35f;
         return MathF.Pow(ridges, 1.4f) * 1.2f;
     }
 
-    static float Spot(float u, float v)
+    private static float Spot(float u, float v)
     {
         float du = u - 0.5f, dv = v - 0.5f;
         float r = MathF.Sqrt(du * du + dv * dv) * 2f;
@@ -174,9 +182,9 @@ public static class ProceduralTexture
     }
 
     // tiling value noise: a lattice of cells across the tile, wrapped at its edges
-    static float Noise(float u, float v, int cells, int seed) => Noise(u, v, cells, cells, seed);
+    private static float Noise(float u, float v, int cells, int seed) => Noise(u, v, cells, cells, seed);
 
-    static float Noise(float u, float v, int cellsU, int cellsV, int seed)
+    private static float Noise(float u, float v, int cellsU, int cellsV, int seed)
     {
         float x = u * cellsU, y = v * cellsV;
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -188,7 +196,7 @@ public static class ProceduralTexture
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    static float Hash(int x, int y, int periodX, int periodY, int seed)
+    private static float Hash(int x, int y, int periodX, int periodY, int seed)
     {
         x = ((x % periodX) + periodX) % periodX;
         y = ((y % periodY) + periodY) % periodY;

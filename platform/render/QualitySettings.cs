@@ -10,7 +10,7 @@ public static class QualitySettings
     public const int Lowest = 0;
     public const int Highest = 5;
 
-    static readonly QualityProfile[] Levels =
+    private static readonly QualityProfile[] Levels =
     [
         new(0, ShadowMode.Off,    MultiSampleCount: 0, DrawDistance: 220, ParticleScale: 0.25f, FogScale: 0.45f, PerPixelLighting: false),
         new(1, ShadowMode.Blob,   MultiSampleCount: 0, DrawDistance: 300, ParticleScale: 0.5f,  FogScale: 0.6f,  PerPixelLighting: false),

@@ -20,7 +20,7 @@ namespace Zorvanta.Platform.Render;
 /// </summary>
 public sealed class RenderJson
 {
-    static readonly Dictionary<string, string[]> MeshKeys = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string[]> MeshKeys = new(StringComparer.Ordinal)
     {
         ["box"] = ["size"],
         ["wedge"] = [],
@@ -34,11 +34,11 @@ public sealed class RenderJson
         ["chevron"] = ["thickness"],
     };
 
-    static readonly string[] MaterialKeys = ["name", "color", "color2", "texture", "scale", "offset", "emissive"];
+    private static readonly string[] MaterialKeys = ["name", "color", "color2", "texture", "scale", "offset", "emissive"];
 
-    readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
-    Dictionary<string, Material>? _named;
+    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private Dictionary<string, Material>? _named;
 
     /// <summary>The file of named materials: <c>{"materials": {"asphalt": {...}, ...}}</c>; read when a name is first asked for.</summary>
     public string? NamedMaterialsFile { get; set; }
@@ -63,29 +63,40 @@ public sealed class RenderJson
     public Mesh ReadMesh(JsonElement e)
     {
         string kind;
-        if (e.ValueKind == JsonValueKind.String) kind = e.GetString()!;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            kind = e.GetString()!;
+        }
         else if (e.ValueKind == JsonValueKind.Object)
         {
             if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
                 throw new FormatException("a mesh is a name like \"box\" or an object with a \"kind\"");
             kind = k.GetString()!;
         }
-        else throw new FormatException("a mesh is a name like \"box\" or an object with a \"kind\"");
+        else
+        {
+            throw new FormatException("a mesh is a name like \"box\" or an object with a \"kind\"");
+        }
 
         if (!MeshKeys.TryGetValue(kind, out var allowed))
             throw new FormatException($"unknown mesh kind '{kind}' (known: {string.Join(", ", MeshKeys.Keys)})");
 
         var p = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         if (e.ValueKind == JsonValueKind.Object)
+        {
             foreach (var prop in e.EnumerateObject())
             {
                 if (prop.Name == "kind") continue;
                 if (Array.IndexOf(allowed, prop.Name) < 0)
+                {
                     throw new FormatException(allowed.Length == 0
                         ? $"mesh kind '{kind}' takes no settings, not '{prop.Name}'"
                         : $"mesh kind '{kind}' takes {string.Join(", ", allowed)}; not '{prop.Name}'");
+                }
+
                 p[prop.Name] = prop.Value;
             }
+        }
 
         // the key is what the mesh is made from, so that alike spellings share one mesh
         var key = new StringBuilder(kind);
@@ -150,7 +161,10 @@ public sealed class RenderJson
                 }
             }
         }
-        else throw new FormatException("a material is a colour like \"#3366FF\" or an object of color, texture, scale, offset, emissive");
+        else
+        {
+            throw new FormatException("a material is a colour like \"#3366FF\" or an object of color, texture, scale, offset, emissive");
+        }
 
         var key = string.Create(CultureInfo.InvariantCulture,
             $"{name}|{color.R:R},{color.G:R},{color.B:R},{color.A:R}|{second}|{texture}|{scale.X:R},{scale.Y:R}|{offset.X:R},{offset.Y:R}|{emissive}");
@@ -177,7 +191,7 @@ public sealed class RenderJson
             : $"no material named '{name}' (named: {string.Join(", ", _named.Keys.Order(StringComparer.Ordinal))})");
     }
 
-    Dictionary<string, Material> ReadNamed()
+    private Dictionary<string, Material> ReadNamed()
     {
         var named = new Dictionary<string, Material>(StringComparer.Ordinal);
         var path = NamedMaterialsFile;
@@ -216,7 +230,7 @@ public sealed class RenderJson
         return r;
     }
 
-    static Color ReadColor(JsonElement v)
+    private static Color ReadColor(JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.String) return Color.Parse(v.GetString()!);
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
@@ -224,7 +238,7 @@ public sealed class RenderJson
         throw new FormatException("a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)]");
     }
 
-    static float Num(JsonElement v)
+    private static float Num(JsonElement v)
     {
         if (v.ValueKind != JsonValueKind.Number) throw new FormatException($"expected a number, not {v.GetRawText()}");
         float f = v.GetSingle();
@@ -232,22 +246,22 @@ public sealed class RenderJson
         return f;
     }
 
-    static Vector2 Vec2(JsonElement v, string what)
+    private static Vector2 Vec2(JsonElement v, string what)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException($"\"{what}\" is [u, v]");
         return new Vector2(Num(v[0]), Num(v[1]));
     }
 
-    static Vector3 Vec3(JsonElement v, string what)
+    private static Vector3 Vec3(JsonElement v, string what)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw new FormatException($"\"{what}\" is [x, y, z]");
         return new Vector3(Num(v[0]), Num(v[1]), Num(v[2]));
     }
 
-    static Vector3 Positive(Vector3 v, string what) =>
+    private static Vector3 Positive(Vector3 v, string what) =>
         v.X > 0 && v.Y > 0 && v.Z > 0 ? v : throw new FormatException($"\"{what}\" needs sizes above 0");
 
-    static int Int(Dictionary<string, JsonElement> p, string name, int fallback, int min, int max)
+    private static int Int(Dictionary<string, JsonElement> p, string name, int fallback, int min, int max)
     {
         if (!p.TryGetValue(name, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw new FormatException($"\"{name}\" is a whole number");
@@ -255,7 +269,7 @@ public sealed class RenderJson
         return i;
     }
 
-    static float Float(Dictionary<string, JsonElement> p, string name, float fallback, float min, float max)
+    private static float Float(Dictionary<string, JsonElement> p, string name, float fallback, float min, float max)
     {
         if (!p.TryGetValue(name, out var v)) return fallback;
         float f = Num(v);

@@ -13,15 +13,15 @@ public sealed class RenderSystem
     /// <summary>What a renderer without materials draws with: a light grey.</summary>
     public static Material DefaultMaterial { get; } = new(new Color(0.8f, 0.8f, 0.8f)) { Name = "default" };
 
-    readonly List<MeshRenderer> _renderers = new();
-    readonly List<Camera> _cameras = new();
-    readonly List<Light> _lights = new();
-    readonly List<ParticleEmitter> _emitters = new();
-    readonly List<MeshCombiner> _combiners = new();
-    readonly List<Camera> _byDepth = new();
-    int _seed;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<MeshCombiner> _combiners = new();
+    private readonly List<Camera> _byDepth = new();
+    private int _seed;
 
-    RenderSystem(World world)
+    private RenderSystem(World world)
     {
         World = world;
         Quality = QualitySettings.For(world.App.QualityLevel);
@@ -58,7 +58,7 @@ public sealed class RenderSystem
     /// <summary>Where physics bodies are to be drawn between steps (the world's service); null draws every transform as it is.</summary>
     public IDrawPoseSource? PoseSource => _poseSource ??= World.TryService<IDrawPoseSource>();
 
-    IDrawPoseSource? _poseSource;
+    private IDrawPoseSource? _poseSource;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -120,11 +120,13 @@ public sealed class RenderSystem
         {
             var batches = _combiners[i].Batches;
             for (int k = 0; k < batches.Count; k++)
+            {
                 if (batches[k].RaycastDown(from, maxDrop, out var y, out var n) && y > best)
                 {
                     best = y;
                     normal = n;
                 }
+            }
         }
         point = new Vector3(from.X, best, from.Z);
         return best > float.NegativeInfinity;
@@ -132,13 +134,13 @@ public sealed class RenderSystem
 
     internal int NextSeed() => ++_seed;
 
-    void OnQualityChanged(int level)
+    private void OnQualityChanged(int level)
     {
         Quality = QualitySettings.For(level);
         foreach (var e in _emitters) e.Resize();
     }
 
-    void OnEnabled(Component c)
+    private void OnEnabled(Component c)
     {
         switch (c)
         {
@@ -150,7 +152,7 @@ public sealed class RenderSystem
         }
     }
 
-    void OnDisabled(Component c)
+    private void OnDisabled(Component c)
     {
         switch (c)
         {
@@ -167,7 +169,7 @@ public sealed class RenderSystem
     }
 
     // swap with the last: order of renderers does not matter
-    static void Remove<T>(List<T> list, T item, int slot, Action<T, int> setSlot) where T : class
+    private static void Remove<T>(List<T> list, T item, int slot, Action<T, int> setSlot) where T : class
     {
         if (slot < 0 || slot >= list.Count || list[slot] != item) return;
         int last = list.Count - 1;
@@ -181,7 +183,7 @@ public sealed class RenderSystem
     }
 
     // lights keep their order: the first one is the sun
-    static void RemoveOrdered<T>(List<T> list, T item, Action<T, int> setSlot) where T : class
+    private static void RemoveOrdered<T>(List<T> list, T item, Action<T, int> setSlot) where T : class
     {
         int i = list.IndexOf(item);
         if (i < 0) return;

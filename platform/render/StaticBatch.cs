@@ -8,8 +8,8 @@ namespace Zorvanta.Platform.Render;
 /// </summary>
 public sealed class StaticBatch
 {
-    readonly List<(MeshRenderer Renderer, int SubMesh)> _sources = new();
-    Mesh? _mesh;
+    private readonly List<(MeshRenderer Renderer, int SubMesh)> _sources = new();
+    private Mesh? _mesh;
 
     internal StaticBatch(MeshCombiner owner, Material material, (int X, int Z) cell)
     {
@@ -55,7 +55,7 @@ public sealed class StaticBatch
         if (_sources.RemoveAll(s => s.Renderer == renderer) > 0) IsDirty = true;
     }
 
-    Mesh Rebuild()
+    private Mesh Rebuild()
     {
         var b = new MeshBuilder();
         var scale = Material.MainTextureScale;

@@ -12,12 +12,12 @@ namespace Zorvanta.Platform.Services;
 public sealed class AnalyticsClient
 {
     public const string FileName = "analytics.jsonl";
-    const long MaxReadBytes = 64L * 1024 * 1024;
+    private const long MaxReadBytes = 64L * 1024 * 1024;
 
-    readonly object _gate = new();
-    readonly Func<ServiceStandInSettings> _settings;
-    readonly DebugLog? _log;
-    bool _enabled;
+    private readonly object _gate = new();
+    private readonly Func<ServiceStandInSettings> _settings;
+    private readonly DebugLog? _log;
+    private bool _enabled;
 
     internal AnalyticsClient(string dataFolder, Func<ServiceStandInSettings> settings, DebugLog? log)
     {
@@ -82,7 +82,7 @@ public sealed class AnalyticsClient
         return events;
     }
 
-    static bool TryParseLine(string line, out AnalyticsEvent e)
+    private static bool TryParseLine(string line, out AnalyticsEvent e)
     {
         e = default;
         try
@@ -102,7 +102,7 @@ public sealed class AnalyticsClient
         }
     }
 
-    static byte[] FormatLine(DateTimeOffset time, string name)
+    private static byte[] FormatLine(DateTimeOffset time, string name)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -118,7 +118,7 @@ public sealed class AnalyticsClient
 
     // Each event goes in one write, on a line of its own: when an earlier run died half-way
     // through a line, the new event starts on the next one and the torn line stays alone.
-    static void AppendLine(string path, byte[] line)
+    private static void AppendLine(string path, byte[] line)
     {
         // read and write: a pipe opened so never blocks, and it shows as not seekable
         using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);

@@ -11,27 +11,27 @@ namespace Zorvanta.Platform.Services;
 public sealed class RemoteConfigClient
 {
     public const string FileName = "remote-config.json";
-    const int MaxFileBytes = 1024 * 1024;
+    private const int MaxFileBytes = 1024 * 1024;
 
-    static readonly JsonDocumentOptions StrictJson = new()
+    private static readonly JsonDocumentOptions StrictJson = new()
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
         MaxDepth = 4,
     };
 
-    readonly object _gate = new();
-    readonly Func<ServiceStandInSettings> _settings;
-    Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
-    Dictionary<string, object> _active = new(StringComparer.Ordinal);
-    Dictionary<string, object>? _fetched;
-    FetchStatus _status = FetchStatus.NotFetched;
-    string _failureReason = "";
-    DateTimeOffset? _fetchTime;
-    bool _everFetched;
-    int _valueReads;
+    private readonly object _gate = new();
+    private readonly Func<ServiceStandInSettings> _settings;
+    private Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
+    private Dictionary<string, object> _active = new(StringComparer.Ordinal);
+    private Dictionary<string, object>? _fetched;
+    private FetchStatus _status = FetchStatus.NotFetched;
+    private string _failureReason = "";
+    private DateTimeOffset? _fetchTime;
+    private bool _everFetched;
+    private int _valueReads;
 
-    readonly DebugLog? _log;
+    private readonly DebugLog? _log;
 
     internal RemoteConfigClient(string dataFolder, Func<ServiceStandInSettings> settings, DebugLog? log = null)
     {
@@ -141,7 +141,7 @@ public sealed class RemoteConfigClient
         }
     }
 
-    static object Normalise(string key, object value) => value switch
+    private static object Normalise(string key, object value) => value switch
     {
         bool b => b,
         string s => s,
@@ -152,12 +152,12 @@ public sealed class RemoteConfigClient
         _ => throw new ArgumentException($"The default of '{key}' is a {value?.GetType().Name ?? "null"}; only numbers, strings and booleans can be defaults"),
     };
 
-    static double FiniteNumber(JsonProperty p) =>
+    private static double FiniteNumber(JsonProperty p) =>
         p.Value.TryGetDouble(out var d) && double.IsFinite(d)
             ? d
             : throw new RemoteConfigFetchException($"{FileName}: the value of '{p.Name}' ({p.Value.GetRawText()}) is a number too large to use");
 
-    static Dictionary<string, object> ReadFile(string path)
+    private static Dictionary<string, object> ReadFile(string path)
     {
         if (!DataFiles.Exists(path)) throw new RemoteConfigFetchException($"no {FileName} in the data folder");
         byte[] bytes;

@@ -8,7 +8,7 @@ namespace Zorvanta.Platform.Services;
 /// </summary>
 public readonly struct RemoteConfigValue
 {
-    readonly object? _raw;
+    private readonly object? _raw;
 
     internal RemoteConfigValue(string key, object? raw, ValueSource source)
     {
@@ -48,7 +48,7 @@ public readonly struct RemoteConfigValue
         _ => throw new FormatException($"The value of '{Key}' ({Describe()}) is not a boolean"),
     };
 
-    string Describe() => _raw switch
+    private string Describe() => _raw switch
     {
         string s => "\"" + s + "\"",
         double d => d.ToString("R", CultureInfo.InvariantCulture),

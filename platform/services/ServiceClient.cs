@@ -9,7 +9,7 @@ namespace Zorvanta.Platform.Services;
 /// </summary>
 public sealed class ServiceClient
 {
-    ServiceStandInSettings _settings = ServiceStandInSettings.Default;
+    private ServiceStandInSettings _settings = ServiceStandInSettings.Default;
 
     public ServiceClient(string dataFolder, DebugLog? log = null)
     {

@@ -80,7 +80,7 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
     /// <summary>Off for a track that is only looked at: no colliders, kill zones or line.</summary>
     public bool solid = true;
 
-    TrackLayout? _layout;
+    private TrackLayout? _layout;
 
     /// <summary>The layout built; null before.</summary>
     public TrackLayout? Layout => _layout;
@@ -119,10 +119,10 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         }
     }
 
-    delegate SceneObject Create(string name, SceneObject parent);
-    delegate SceneObject Place(Template template, SceneObject parent, Vector3 localPosition, Quaternion localRotation, string? name);
+    private delegate SceneObject Create(string name, SceneObject parent);
+    private delegate SceneObject Place(Template template, SceneObject parent, Vector3 localPosition, Quaternion localRotation, string? name);
 
-    void Build(Create create, Place place, Action<string, AnchorFrame>? anchor)
+    private void Build(Create create, Place place, Action<string, AnchorFrame>? anchor)
     {
         if (_layout != null) throw new InvalidOperationException($"the track on '{Object.Path}' is built already");
         Check();
@@ -160,7 +160,7 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         _layout = layout;
     }
 
-    void Check()
+    private void Check()
     {
         void Range(float v, float min, float max, string field)
         {
@@ -180,14 +180,14 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         if (clouds > 0 && cloud == null) throw new SceneValueException("cloud", "clouds need a cloud template");
     }
 
-    static Material? Surface(RenderJson json, TrackSegment seg)
+    private static Material? Surface(RenderJson json, TrackSegment seg)
     {
         if (seg.SurfaceMaterial == null) return null;
         try { return json.Named(seg.SurfaceMaterial); }
         catch (FormatException e) { throw new SceneValueException($"pieces[{seg.Piece}].surface", e.Message); }
     }
 
-    void BuildRoad(Create create, SceneObject parent, TrackSegment seg, Material surface, Material deck)
+    private void BuildRoad(Create create, SceneObject parent, TrackSegment seg, Material surface, Material deck)
     {
         var o = create(seg.Name, parent);
         var origin = seg.First;
@@ -214,7 +214,7 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
     }
 
     // a rail runs on along the road while its side has one; it ends where the road ends or slopes down into the deck
-    void BuildRails(Create create, SceneObject parent, TrackLayout layout, Material material)
+    private void BuildRails(Create create, SceneObject parent, TrackLayout layout, Material material)
     {
         int count = 0;
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
@@ -235,7 +235,7 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         }
     }
 
-    void BuildRail(Create create, SceneObject parent, List<TrackSegment> run, float side, Material material, string name)
+    private void BuildRail(Create create, SceneObject parent, List<TrackSegment> run, float side, Material material, string name)
     {
         var points = RailPoints(run);
         var o = create(name, parent);
@@ -256,7 +256,7 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         }
     }
 
-    List<TrackGeometry.RailPoint> RailPoints(List<TrackSegment> run)
+    private List<TrackGeometry.RailPoint> RailPoints(List<TrackSegment> run)
     {
         double start = run[0].Start, end = run[^1].End, length = end - start;
         // a rail that ends at the end of the road (a kicker's lip, the finish) stays full height to the edge
@@ -266,11 +266,14 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         foreach (var seg in run)
             foreach (var s in seg.Stations) at.Add(s.Distance);
         if (tuck > 0)
+        {
             for (int k = 1; k <= 3; k++)
             {
                 at.Add(start + tuck * k / 3);
                 if (tuckEnd) at.Add(end - tuck * k / 3);
             }
+        }
+
         var points = new List<TrackGeometry.RailPoint>();
         double last = double.NegativeInfinity;
         int si = 0;
@@ -292,7 +295,7 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         return points;
     }
 
-    void BuildPillars(Create create, Place place, TrackLayout layout)
+    private void BuildPillars(Create create, Place place, TrackLayout layout)
     {
         var root = create("Pillars", Object);
         float bottom = -pillarDepth;
@@ -324,18 +327,19 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         }
     }
 
-    static TrackSegment? SegmentAt(TrackLayout layout, double d)
+    private static TrackSegment? SegmentAt(TrackLayout layout, double d)
     {
         foreach (var s in layout.Segments)
             if (d >= s.Start && d <= s.End) return s;
         return null;
     }
 
-    (Vector3 Min, Vector3 Max) Bounds(TrackLayout layout)
+    private (Vector3 Min, Vector3 Max) Bounds(TrackLayout layout)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var seg in layout.Segments)
+        {
             foreach (var s in seg.Stations)
             {
                 float half = s.Width / 2 + railWidth;
@@ -345,11 +349,13 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
                     max = Vector3.Max(max, p);
                 }
             }
+        }
+
         return (min, max);
     }
 
     // a floor under everything and four walls around it, far enough out that only a fall reaches them
-    void BuildKillZones(Create create, TrackLayout layout)
+    private void BuildKillZones(Create create, TrackLayout layout)
     {
         var (min, max) = Bounds(layout);
         var root = create("KillZones", Object);
@@ -375,7 +381,7 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         Zone("North", new Vector3(c.X, (top + bottom) / 2, max.Z + m + 20), new Vector3(wide, tall, 40));
     }
 
-    void BuildDecor(Create create, Place place, TrackLayout layout)
+    private void BuildDecor(Create create, Place place, TrackLayout layout)
     {
         if (marking == null && bendSignLeft == null && bendSignRight == null && (cloud == null || clouds == 0)) return;
         var root = create("Decor", Object);
@@ -383,11 +389,14 @@ public sealed class TrackBuilder : Component, IBuildsAtLoad
         foreach (var seg in layout.Segments)
         {
             if (marking != null && seg.IsPlain && seg.Length >= 40)
+            {
                 for (double x = 20; x <= seg.Length - 20; x += markingSpacing)
                 {
                     var s = seg.At(x);
                     place(marking, root, s.Position, s.Heading, "Marking " + n++);
                 }
+            }
+
             var sign = seg.Turn > 0 ? bendSignLeft : bendSignRight;
             if (sign != null && seg.IsBend && Math.Abs(seg.Turn) >= 20)
             {

@@ -13,7 +13,7 @@ internal static class TrackGeometry
     /// <summary>Track space to an object's local space, for an object standing at a station's place and heading.</summary>
     public readonly struct Frame(Vector3 origin, float yaw)
     {
-        readonly Quaternion _inverse = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw);
+        private readonly Quaternion _inverse = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw);
 
         public Vector3 Origin { get; } = origin;
         public float Yaw { get; } = yaw;
@@ -98,7 +98,7 @@ internal static class TrackGeometry
         return b.Build(seg.Name);
     }
 
-    static void End(MeshBuilder b, in Frame f, TrackStation s, float edge, float thickness, Vector3 facing)
+    private static void End(MeshBuilder b, in Frame f, TrackStation s, float edge, float thickness, Vector3 facing)
     {
         float half = s.Width / 2 + edge;
         b.AddQuad(f.Point(s.Across(half)), f.Point(s.Across(-half)), f.Point(s.Across(-half, -thickness)), f.Point(s.Across(half, -thickness)),
@@ -136,7 +136,7 @@ internal static class TrackGeometry
     }
 
     // a triangle wound counter-clockwise as seen from the side it faces
-    static void Facing(List<Vector3> v, List<int> t, int a, int b, int c, Vector3 facing)
+    private static void Facing(List<Vector3> v, List<int> t, int a, int b, int c, Vector3 facing)
     {
         var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
         t.Add(a);
@@ -204,7 +204,7 @@ internal static class TrackGeometry
     }
 
     // metres along the centre line at each station, continuing from the stretch's start on the track
-    static float[] Along(IReadOnlyList<TrackStation> st)
+    private static float[] Along(IReadOnlyList<TrackStation> st)
     {
         var a = new float[st.Count];
         a[0] = (float)st[0].Distance;
@@ -213,7 +213,7 @@ internal static class TrackGeometry
     }
 
     // pairs of vertices from first on, one pair per station: a strip of quads
-    static void Quads(MeshBuilder b, int first, int count, Func<int, Vector3> facing)
+    private static void Quads(MeshBuilder b, int first, int count, Func<int, Vector3> facing)
     {
         for (int i = 0; i + 1 < count; i++)
         {

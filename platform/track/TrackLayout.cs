@@ -29,10 +29,10 @@ public sealed class TrackLayout
     public const double LaneBlend = 36;
 
     /// <summary>The grip the autopilot's bend limits are worked out with, in g.</summary>
-    const double CornerGrip = 0.85;
+    private const double CornerGrip = 0.85;
 
-    readonly List<TrackSegment> _segments = new();
-    readonly List<TrackPlace> _places = new();
+    private readonly List<TrackSegment> _segments = new();
+    private readonly List<TrackPlace> _places = new();
 
     public IReadOnlyList<TrackSegment> Segments => _segments;
 
@@ -53,7 +53,7 @@ public sealed class TrackLayout
         return layout;
     }
 
-    void Lay(IReadOnlyList<TrackPiece> pieces, double width, string defaultRails, float defaultSpeed)
+    private void Lay(IReadOnlyList<TrackPiece> pieces, double width, string defaultRails, float defaultSpeed)
     {
         double x = 0, y = 0, z = 0, yaw = 0, distance = 0;
         bool afterGap = true;
@@ -142,7 +142,11 @@ public sealed class TrackLayout
                         if (c == 0 || !(Math.Abs(c) < 60)) throw new SceneValueException(at + ".climb", $"a ramp climbs by more than 0 and less than 60 degrees, not {F(c)}");
                         rise = Math.Tan(c * Math.PI / 180) * (length - blendIn / 2 - Math.Min(blendOut, length / 2) / 2);
                     }
-                    else rise = p.rise!.Value;
+                    else
+                    {
+                        rise = p.rise!.Value;
+                    }
+
                     if (rise == 0) throw new SceneValueException(at + ".rise", "a ramp needs a rise; a level stretch is a straight");
                     CheckRise(rise, length, at + (p.climb != null ? ".climb" : ".rise"));
                     Add(i, name, TrackSurface.Ramp, length, 0, rise, blendIn, blendOut, 0, TrackSegment.WidthShape.Even, width, width, 0);
@@ -247,7 +251,7 @@ public sealed class TrackLayout
     }
 
     // the slowest take-off that clears the gap and lands three metres into the far side, and a margin
-    static void JumpLimit(TrackSegment kicker, TrackPiece gap, int gapIndex, bool setLimit)
+    private static void JumpLimit(TrackSegment kicker, TrackPiece gap, int gapIndex, bool setLimit)
     {
         var lip = kicker.Last;
         double reach = gap.gap!.Value + 3;
@@ -260,8 +264,8 @@ public sealed class TrackLayout
         if (setLimit) kicker.Speed = RoundUp(v * 3.6 * 1.3);
     }
 
-    static float RoundDown(double kmh) => (float)Math.Max(5, Math.Floor(kmh / 5) * 5);
-    static float RoundUp(double kmh) => (float)(Math.Ceiling(kmh / 5) * 5);
+    private static float RoundDown(double kmh) => (float)Math.Max(5, Math.Floor(kmh / 5) * 5);
+    private static float RoundUp(double kmh) => (float)(Math.Ceiling(kmh / 5) * 5);
 
     /// <summary>The place at a distance from the start; over a gap, on the straight line across it.</summary>
     public TrackStation StationAt(double distance)
@@ -275,7 +279,7 @@ public sealed class TrackLayout
         return _segments[^1].Last;
     }
 
-    static TrackStation Across(TrackSegment from, TrackSegment to, double distance)
+    private static TrackStation Across(TrackSegment from, TrackSegment to, double distance)
     {
         var a = from.Last;
         var b = to.First;
@@ -356,7 +360,7 @@ public sealed class TrackLayout
     // a segment's stations (its last one only where the road ends) with none closer than a few
     // centimetres to the one before, which would make a kink out of rounding; where the line moves
     // across to another lane, a point every two metres so that it bends smoothly
-    void StationsOnLine(int si, bool withLast, bool lanes, List<TrackStation> into)
+    private void StationsOnLine(int si, bool withLast, bool lanes, List<TrackStation> into)
     {
         into.Clear();
         var seg = _segments[si];
@@ -367,8 +371,11 @@ public sealed class TrackLayout
         {
             double end = withLast ? seg.End + 1e-9 : seg.End - 1e-6;
             foreach (var (from, _) in LaneMoves())
+            {
                 for (double x = from; x <= from + LaneBlend + 1e-9; x += 2)
                     if (x >= seg.Start && x < end && !Near(into, x, 0.5)) into.Add(seg.At(x - seg.Start));
+            }
+
             into.Sort((p, q) => p.Distance.CompareTo(q.Distance));
         }
         for (int k = into.Count - 1; k > 0; k--)
@@ -380,16 +387,16 @@ public sealed class TrackLayout
     }
 
     /// <summary>Metres between the line's points at least.</summary>
-    const double MinLineStep = 0.3;
+    private const double MinLineStep = 0.3;
 
-    static bool Near(List<TrackStation> stations, double distance, double within)
+    private static bool Near(List<TrackStation> stations, double distance, double within)
     {
         foreach (var s in stations) if (Math.Abs(s.Distance - distance) < within) return true;
         return false;
     }
 
     // where the line moves across from one lane to the next: from the distance given, over LaneBlend metres
-    IEnumerable<(double From, double By)> LaneMoves()
+    private IEnumerable<(double From, double By)> LaneMoves()
     {
         for (int j = 1; j < _segments.Count; j++)
         {
@@ -402,7 +409,7 @@ public sealed class TrackLayout
     }
 
     // the first piece's lane and every move across since, each eased in and out (half a cosine)
-    double LaneAt(double distance)
+    private double LaneAt(double distance)
     {
         double lane = _segments[0].Lane;
         foreach (var (from, by) in LaneMoves())
@@ -413,9 +420,9 @@ public sealed class TrackLayout
         return lane;
     }
 
-    static float Min(float a, float b) => a == 0 ? b : b == 0 ? a : MathF.Min(a, b);
+    private static float Min(float a, float b) => a == 0 ? b : b == 0 ? a : MathF.Min(a, b);
 
-    static (string Kind, double Length) Kind(TrackPiece p, string at)
+    private static (string Kind, double Length) Kind(TrackPiece p, string at)
     {
         string? kind = null;
         double length = 0;
@@ -439,7 +446,7 @@ public sealed class TrackLayout
         return (kind, length);
     }
 
-    static (bool Left, bool Right) ParseRails(string rails, string field) => rails switch
+    private static (bool Left, bool Right) ParseRails(string rails, string field) => rails switch
     {
         "both" => (true, true),
         "left" => (true, false),
@@ -448,16 +455,16 @@ public sealed class TrackLayout
         _ => throw new SceneValueException(field, $"rails are both, left, right, outside, inside or none, not '{rails}'"),
     };
 
-    static void CheckWidth(double w, string field)
+    private static void CheckWidth(double w, string field)
     {
         if (!(w > 1 && w <= 100)) throw new SceneValueException(field, $"a width must be above 1 m and at most 100 m, not {F(w)}");
     }
 
-    static void CheckRise(double rise, double length, string field)
+    private static void CheckRise(double rise, double length, string field)
     {
         if (!double.IsFinite(rise) || Math.Abs(rise) > length * 1.2)
             throw new SceneValueException(field, $"a rise of {F(rise)} m over {F(length)} m is steeper than a road can be");
     }
 
-    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

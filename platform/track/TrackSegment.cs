@@ -15,12 +15,12 @@ public enum TrackSurface
 /// </summary>
 public sealed class TrackSegment
 {
-    readonly double _x0, _y0, _z0, _yaw0, _curvature;
-    readonly double _grade, _blendIn, _blendOut;
-    readonly double _bank;
-    readonly double _width0, _width1, _taper;
-    readonly WidthShape _widthShape;
-    readonly List<TrackStation> _stations = new();
+    private readonly double _x0, _y0, _z0, _yaw0, _curvature;
+    private readonly double _grade, _blendIn, _blendOut;
+    private readonly double _bank;
+    private readonly double _width0, _width1, _taper;
+    private readonly WidthShape _widthShape;
+    private readonly List<TrackStation> _stations = new();
 
     internal enum WidthShape { Even, Linear, Narrow }
 
@@ -130,7 +130,7 @@ public sealed class TrackSegment
     }
 
     // the climb: the grade rises evenly over the blend in, holds, and falls evenly over the blend out
-    (double Height, double Grade) Profile(double x)
+    private (double Height, double Grade) Profile(double x)
     {
         if (_grade == 0) return (0, 0);
         double g = _grade, b0 = _blendIn, b1 = _blendOut, l = Length;
@@ -143,7 +143,7 @@ public sealed class TrackSegment
     }
 
     // a bend leans in over its first quarter and out over its last, smoothly
-    double BankEase(double x)
+    private double BankEase(double x)
     {
         if (_bank == 0) return 0;
         double t = x / Length;
@@ -152,7 +152,7 @@ public sealed class TrackSegment
         return edge * edge * (3 - 2 * edge);
     }
 
-    double WidthAt(double x) => _widthShape switch
+    private double WidthAt(double x) => _widthShape switch
     {
         WidthShape.Linear => _width0 + (_width1 - _width0) * x / Length,
         WidthShape.Narrow => x < _taper ? _width0 + (_width1 - _width0) * x / _taper
@@ -195,7 +195,7 @@ public sealed class TrackSegment
         }
     }
 
-    static void AddEvery(SortedSet<double> xs, double from, double to, double step)
+    private static void AddEvery(SortedSet<double> xs, double from, double to, double step)
     {
         if (to - from <= 0) return;
         int n = (int)Math.Ceiling((to - from) / step);

@@ -55,7 +55,7 @@ public readonly record struct TrackStation(double Distance, Vector3 Position, fl
     /// <summary>A point across the road: <paramref name="left"/> metres to the left, <paramref name="up"/> above the surface.</summary>
     public Vector3 Across(float left, float up = 0f) => Position + Left * left + Up * up;
 
-    (Vector3 Left, Vector3 Up) Unbanked()
+    private (Vector3 Left, Vector3 Up) Unbanked()
     {
         var f = Forward;
         var left0 = new Vector3(MathF.Cos(Yaw), 0f, -MathF.Sin(Yaw));

@@ -84,7 +84,7 @@ public sealed class Canvas : Component
         Size = new Vector2(w / scale, h / scale);
     }
 
-    static float Scaled(float fitted, float largest, float interfaceScale)
+    private static float Scaled(float fitted, float largest, float interfaceScale)
     {
         if (!(interfaceScale > 0f) || interfaceScale == 1f) return fitted;
         float scaled = fitted * interfaceScale;

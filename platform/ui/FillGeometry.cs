@@ -51,7 +51,7 @@ public static class FillGeometry
     }
 
     // where a ray from the centre at that angle leaves the rectangle, worked in its unit square
-    static Vector2 EdgePoint(UiRect r, float degrees)
+    private static Vector2 EdgePoint(UiRect r, float degrees)
     {
         float a = degrees * (MathF.PI / 180f);
         var d = new Vector2(MathF.Cos(a), MathF.Sin(a));

@@ -54,7 +54,7 @@ public sealed class RectLayout : Component
     public float PixelsPerUnit { get; private set; } = 1f;
 
     // canvas units per unit of the parent's own space, across
-    float _parentScaleX = 1f;
+    private float _parentScaleX = 1f;
 
     internal void SetComputed(Canvas canvas, UiRect canvasRect, UiRect screenRect, float parentScaleX, float pixelsPerUnit)
     {

@@ -52,7 +52,7 @@ public sealed class ScrollList : Component
 
     protected internal override void OnDisabled() => HasLayout = false;
 
-    void MoveContent(float dx)
+    private void MoveContent(float dx)
     {
         if (content == null || MathF.Abs(dx) < 1e-4f) return;
         content.Nudge(dx);
@@ -64,7 +64,7 @@ public sealed class ScrollList : Component
     internal UiRect ViewRect;
     internal bool HasLayout;
 
-    bool TryBounds(out UiRect view, out UiRect contentRect)
+    private bool TryBounds(out UiRect view, out UiRect contentRect)
     {
         view = ViewRect;
         contentRect = content?.CanvasRect ?? default;

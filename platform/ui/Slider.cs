@@ -48,7 +48,7 @@ public sealed class Slider : Selectable
 
     internal override void PointerDrag(UiSystem ui, Vector2 pointer) => FollowPointer(pointer);
 
-    void FollowPointer(Vector2 p)
+    private void FollowPointer(Vector2 p)
     {
         var layout = GetComponent<RectLayout>();
         if (!interactable || layout == null) return;

@@ -9,8 +9,8 @@ namespace Zorvanta.Platform.UI;
 /// </summary>
 public sealed class Sprite
 {
-    static readonly Sprite[] ByIcon;
-    static readonly Dictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
+    private static readonly Sprite[] ByIcon;
+    private static readonly Dictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
 
     static Sprite()
     {
@@ -25,7 +25,7 @@ public sealed class Sprite
         Names = ByIcon.Select(s => s.Name).ToArray();
     }
 
-    Sprite(SpriteIcon icon, string name)
+    private Sprite(SpriteIcon icon, string name)
     {
         Icon = icon;
         Name = name;
@@ -61,7 +61,7 @@ public sealed class Sprite
 
     public override string ToString() => Name;
 
-    static string SnakeCase(string pascal)
+    private static string SnakeCase(string pascal)
     {
         var b = new StringBuilder(pascal.Length + 4);
         for (int i = 0; i < pascal.Length; i++)

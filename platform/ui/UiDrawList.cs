@@ -5,7 +5,7 @@ namespace Zorvanta.Platform.UI;
 /// <summary>What the interface looks like this frame: items in drawing order, later ones on top. Reused from frame to frame.</summary>
 public sealed class UiDrawList
 {
-    readonly List<UiDrawItem> _items = new(256);
+    private readonly List<UiDrawItem> _items = new(256);
 
     public int Count => _items.Count;
 

@@ -16,20 +16,20 @@ public sealed partial class UiSystem
     /// <summary>How far the left stick must lean to count as a direction.</summary>
     public const float StickThreshold = 0.5f;
 
-    readonly List<FocusPanel> _panels = new();
-    readonly List<Selectable> _candidates = new(64);
-    long _panelSequence;
-    FocusPanel? _panel;
-    Selectable? _focused;
-    Vector2 _heldDirection;
-    double _repeatAt;
-    bool _ringFound;
-    bool _onDefault;
-    bool _waitForRelease;
-    UiRect _ringBounds, _ringClip;
-    float _ringScale;
+    private readonly List<FocusPanel> _panels = new();
+    private readonly List<Selectable> _candidates = new(64);
+    private long _panelSequence;
+    private FocusPanel? _panel;
+    private Selectable? _focused;
+    private Vector2 _heldDirection;
+    private double _repeatAt;
+    private bool _ringFound;
+    private bool _onDefault;
+    private bool _waitForRelease;
+    private UiRect _ringBounds, _ringClip;
+    private float _ringScale;
 
-    static readonly Comparison<Selectable> ReadingOrder = CompareReadingOrder;
+    private static readonly Comparison<Selectable> ReadingOrder = CompareReadingOrder;
 
     /// <summary>The button the keyboard and gamepad would press now; null while no panel is navigated.</summary>
     public Selectable? Focused => _focused;
@@ -58,20 +58,20 @@ public sealed partial class UiSystem
         _onDefault = true;
     }
 
-    void Register(FocusPanel panel)
+    private void Register(FocusPanel panel)
     {
         panel.Sequence = ++_panelSequence;
         if (!_panels.Contains(panel)) _panels.Add(panel);
     }
 
-    void Unregister(FocusPanel panel)
+    private void Unregister(FocusPanel panel)
     {
         _panels.Remove(panel);
         if (_panel == panel) _panel = null;
     }
 
     // after the layout of this frame, before the pointer: which panel, which button, and the keys
-    void UpdateFocus(InputState input)
+    private void UpdateFocus(InputState input)
     {
         var top = TopPanel();
         PanelUp = _panels.Count > 0;
@@ -129,7 +129,7 @@ public sealed partial class UiSystem
     }
 
     // the panel drawn on top: highest canvas order, then the canvas enabled last, then the panel enabled last
-    FocusPanel? TopPanel()
+    private FocusPanel? TopPanel()
     {
         FocusPanel? best = null;
         Canvas? bestCanvas = null;
@@ -148,13 +148,13 @@ public sealed partial class UiSystem
         return best;
     }
 
-    static bool Above(Canvas canvas, FocusPanel panel, Canvas otherCanvas, FocusPanel other)
+    private static bool Above(Canvas canvas, FocusPanel panel, Canvas otherCanvas, FocusPanel other)
     {
         if (canvas != otherCanvas) return Before(otherCanvas, canvas);
         return panel.Sequence > other.Sequence;
     }
 
-    static Canvas? CanvasOf(SceneObject o)
+    private static Canvas? CanvasOf(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
         {
@@ -165,13 +165,13 @@ public sealed partial class UiSystem
         return null;
     }
 
-    void CollectCandidates(FocusPanel panel)
+    private void CollectCandidates(FocusPanel panel)
     {
         _candidates.Clear();
         Collect(panel.Object);
     }
 
-    void Collect(SceneObject o)
+    private void Collect(SceneObject o)
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
@@ -182,7 +182,7 @@ public sealed partial class UiSystem
     }
 
     // what the pointer could press right now: shown, active, interactable, not faded out, not covered
-    bool CanTakeFocus(Selectable s)
+    private bool CanTakeFocus(Selectable s)
     {
         if (!s.IsActiveAndEnabled || !s.interactable) return false;
         var layout = s.GetComponent<RectLayout>();
@@ -203,7 +203,7 @@ public sealed partial class UiSystem
         return FindHandler(hitObject) == s;
     }
 
-    Selectable? DefaultFocus(FocusPanel panel)
+    private Selectable? DefaultFocus(FocusPanel panel)
     {
         if (panel.Preferred is { } preferred)
         {
@@ -222,15 +222,15 @@ public sealed partial class UiSystem
         return _candidates[0];
     }
 
-    static bool Pending(Selectable s) => s.IsActiveAndEnabled && s.interactable;
+    private static bool Pending(Selectable s) => s.IsActiveAndEnabled && s.interactable;
 
-    void Focus(Selectable? s)
+    private void Focus(Selectable? s)
     {
         _focused = s;
         if (s != null) ScrollIntoView(s);
     }
 
-    static Vector2 HeldDirection(InputState input)
+    private static Vector2 HeldDirection(InputState input)
     {
         float x = 0, y = 0;
         if (input.IsDown(Key.Left) || input.IsDown(GamepadButton.DPadLeft)) x -= 1;
@@ -249,7 +249,7 @@ public sealed partial class UiSystem
     }
 
     // the nearest button that way, preferring ones in line with the focused one
-    void Move(Vector2 direction)
+    private void Move(Vector2 direction)
     {
         if (_focused == null) return;
         var from = RectOf(_focused);
@@ -274,9 +274,9 @@ public sealed partial class UiSystem
         _onDefault = false;
     }
 
-    static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
+    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
 
-    void Step(int by)
+    private void Step(int by)
     {
         if (_candidates.Count == 0) return;
         _candidates.Sort(ReadingOrder);
@@ -286,10 +286,10 @@ public sealed partial class UiSystem
         _onDefault = false;
     }
 
-    static UiRect RectOf(Selectable s) => s.GetComponent<RectLayout>()?.ScreenRect ?? default;
+    private static UiRect RectOf(Selectable s) => s.GetComponent<RectLayout>()?.ScreenRect ?? default;
 
     // rows from the top, left to right within a row
-    static int CompareReadingOrder(Selectable a, Selectable b)
+    private static int CompareReadingOrder(Selectable a, Selectable b)
     {
         var ra = RectOf(a);
         var rb = RectOf(b);
@@ -298,7 +298,7 @@ public sealed partial class UiSystem
         return ra.Center.X.CompareTo(rb.Center.X);
     }
 
-    void ScrollIntoView(Selectable s)
+    private void ScrollIntoView(Selectable s)
     {
         var list = FindScrollList(s.Object);
         var layout = s.GetComponent<RectLayout>();
@@ -311,7 +311,7 @@ public sealed partial class UiSystem
     }
 
     // the ring is drawn on top of the focused button's canvas, inside the button's clip
-    void NoteFocusRing(SceneObject o, UiRect screen, UiRect clip, float scale)
+    private void NoteFocusRing(SceneObject o, UiRect screen, UiRect clip, float scale)
     {
         if (_focused == null || o != _focused.Object) return;
         _ringFound = true;
@@ -320,7 +320,7 @@ public sealed partial class UiSystem
         _ringScale = scale;
     }
 
-    void AddFocusRing()
+    private void AddFocusRing()
     {
         if (!_ringFound) return;
         _ringFound = false;

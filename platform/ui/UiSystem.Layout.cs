@@ -6,12 +6,12 @@ namespace Zorvanta.Platform.UI;
 
 public sealed partial class UiSystem
 {
-    const int PopupBlocker = -2;
-    const int PopupBackground = -3;
+    private const int PopupBlocker = -2;
+    private const int PopupBackground = -3;
 
-    readonly UiDrawList _draw = new();
-    readonly List<HitEntry> _hits = new(256);
-    Canvas _current = null!;
+    private readonly UiDrawList _draw = new();
+    private readonly List<HitEntry> _hits = new(256);
+    private Canvas _current = null!;
 
     /// <summary>Lays every canvas out for the window size in <see cref="World.Screen"/> and returns what to draw, in order.</summary>
     public UiDrawList BuildDrawList()
@@ -45,7 +45,7 @@ public sealed partial class UiSystem
     }
 
     // alpha: the product of the interface alphas (faded panels) from the canvas down to here
-    void Visit(SceneObject o, UiRect parentLocal, Affine parentT, UiRect clip, float alpha, bool isRoot)
+    private void Visit(SceneObject o, UiRect parentLocal, Affine parentT, UiRect clip, float alpha, bool isRoot)
     {
         var components = o.Components;
         RectLayout? layout = null;
@@ -54,7 +54,10 @@ public sealed partial class UiSystem
 
         UiRect local;
         Vector2 pivot;
-        if (layout != null && !isRoot) layout.Compute(parentLocal, out local, out pivot);
+        if (layout != null && !isRoot)
+        {
+            layout.Compute(parentLocal, out local, out pivot);
+        }
         else
         {
             local = parentLocal;
@@ -84,7 +87,10 @@ public sealed partial class UiSystem
                 s.UpdateVisuals();
                 s.ApplyState();
             }
-            else if (c is UiAlpha fade) alpha *= Math.Clamp(fade.alpha, 0f, 1f);
+            else if (c is UiAlpha fade)
+            {
+                alpha *= Math.Clamp(fade.alpha, 0f, 1f);
+            }
             else if (c is ScrollList list)
             {
                 list.ViewRect = canvasRect;
@@ -108,7 +114,7 @@ public sealed partial class UiSystem
 
     // what the canvas left of the interface scale, as far as everything below the object still fits;
     // measured without the object's own scale (a pop-in animation), which works about the same pivot
-    Affine Zoomed(InterfaceZoom zoom, SceneObject o, UiRect local, Vector2 pivot, Affine parentT, Affine t)
+    private Affine Zoomed(InterfaceZoom zoom, SceneObject o, UiRect local, Vector2 pivot, Affine parentT, Affine t)
     {
         zoom.Zoom = 1f;
         float target = _current.UnmetScale;
@@ -145,10 +151,10 @@ public sealed partial class UiSystem
     }
 
     // the largest factor that keeps an edge reach from the pivot inside the room towards that edge
-    static float Room(float k, float room, float reach) => reach > 1e-3f ? MathF.Min(k, room / reach) : k;
+    private static float Room(float k, float room, float reach) => reach > 1e-3f ? MathF.Min(k, room / reach) : k;
 
     // everything drawn at and below an object, in canvas units; a scroll list counts as its window
-    void Extent(SceneObject o, UiRect local, Affine t, ref UiRect bounds, ref bool any)
+    private void Extent(SceneObject o, UiRect local, Affine t, ref UiRect bounds, ref bool any)
     {
         var components = o.Components;
         bool drawn = false, list = false;
@@ -174,7 +180,10 @@ public sealed partial class UiSystem
             var layout = child.GetComponent<RectLayout>();
             UiRect childLocal;
             Vector2 childPivot;
-            if (layout != null && !layout.IsDestroyed) layout.Compute(local, out childLocal, out childPivot);
+            if (layout != null && !layout.IsDestroyed)
+            {
+                layout.Compute(local, out childLocal, out childPivot);
+            }
             else
             {
                 childLocal = local;
@@ -187,13 +196,13 @@ public sealed partial class UiSystem
         }
     }
 
-    static UiRect Union(UiRect a, UiRect b)
+    private static UiRect Union(UiRect a, UiRect b)
     {
         float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
         return new UiRect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
-    static bool StartsCanvas(SceneObject o)
+    private static bool StartsCanvas(SceneObject o)
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
@@ -201,7 +210,7 @@ public sealed partial class UiSystem
         return false;
     }
 
-    void AddGraphic(Graphic g, SceneObject o, UiRect screen, UiRect clip, float textScale, float alpha)
+    private void AddGraphic(Graphic g, SceneObject o, UiRect screen, UiRect clip, float textScale, float alpha)
     {
         var color = g.DrawnColor;
         var item = new UiDrawItem
@@ -237,7 +246,10 @@ public sealed partial class UiSystem
             item.Wrap = label.wrap;
             if (item.Text.Length == 0) visible = false;
         }
-        else return;
+        else
+        {
+            return;
+        }
 
         // a clear graphic is not drawn but still takes the pointer: that is how an input blocker works
         // (a panel faded out by its interface alpha too, as long as it is shown)
@@ -245,7 +257,7 @@ public sealed partial class UiSystem
         if (g.raycastTarget) _hits.Add(new HitEntry(screen, clip, o, -1));
     }
 
-    void AddOpenList(Dropdown dropdown, Vector2 window)
+    private void AddOpenList(Dropdown dropdown, Vector2 window)
     {
         var layout = dropdown.GetComponent<RectLayout>();
         int n = dropdown.options.Count;
@@ -289,7 +301,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Topmost hit under a window pixel, or -1.</summary>
-    int HitTest(Vector2 p)
+    private int HitTest(Vector2 p)
     {
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
@@ -301,10 +313,10 @@ public sealed partial class UiSystem
 
     /// <param name="Object">null for the pieces of an open dropdown list</param>
     /// <param name="Row">the list row, or one of the popup markers; -1 for ordinary graphics</param>
-    readonly record struct HitEntry(UiRect Bounds, UiRect Clip, SceneObject? Object, int Row);
+    private readonly record struct HitEntry(UiRect Bounds, UiRect Clip, SceneObject? Object, int Row);
 
     /// <summary>Scale about a point, then offset: how nested local scales map a rectangle into its canvas.</summary>
-    readonly record struct Affine(Vector2 Scale, Vector2 Offset)
+    private readonly record struct Affine(Vector2 Scale, Vector2 Offset)
     {
         public static readonly Affine Identity = new(Vector2.One, Vector2.Zero);
 

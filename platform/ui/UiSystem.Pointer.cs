@@ -8,16 +8,16 @@ public sealed partial class UiSystem
     /// <summary>Window pixels the pointer must travel before a press in a scroll list becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
-    long _inputFrame = -1;
-    Selectable? _pressed;
-    Selectable? _hovered;
-    ScrollList? _pressScroll;
-    bool _dragging;
-    Vector2 _pressPosition;
-    float _dragStartContentX;
-    bool _pressOnList;
-    int _listPressRow = -1;
-    int _hoverRow = -1;
+    private long _inputFrame = -1;
+    private Selectable? _pressed;
+    private Selectable? _hovered;
+    private ScrollList? _pressScroll;
+    private bool _dragging;
+    private Vector2 _pressPosition;
+    private float _dragStartContentX;
+    private bool _pressOnList;
+    private int _listPressRow = -1;
+    private int _hoverRow = -1;
 
     /// <summary>The pointer is over a graphic that takes it (a widget or a blocker): the game below should leave it alone.</summary>
     public bool PointerOverInterface { get; private set; }
@@ -81,7 +81,7 @@ public sealed partial class UiSystem
             wheeled.ScrollBy(input.Wheel * wheeled.wheelStep);
     }
 
-    void PointerWentDown(Vector2 position, Component? handler, Selectable? selectable, SceneObject? hitObject, bool onList, int row)
+    private void PointerWentDown(Vector2 position, Component? handler, Selectable? selectable, SceneObject? hitObject, bool onList, int row)
     {
         Release();
         if (OpenDropdown != null)
@@ -104,7 +104,7 @@ public sealed partial class UiSystem
         }
     }
 
-    void PointerHeld(Vector2 position)
+    private void PointerHeld(Vector2 position)
     {
         if (_pressOnList) return;
         var scroll = _pressScroll;
@@ -126,10 +126,13 @@ public sealed partial class UiSystem
             float target = _dragStartContentX + (position.X - _pressPosition.X) / scale;
             scroll.ScrollBy(target - scroll.ContentX);
         }
-        else _pressed?.PointerDrag(this, position);
+        else
+        {
+            _pressed?.PointerDrag(this, position);
+        }
     }
 
-    void PointerWentUp(Selectable? selectable, bool onList, int row)
+    private void PointerWentUp(Selectable? selectable, bool onList, int row)
     {
         if (_pressOnList)
         {
@@ -157,7 +160,7 @@ public sealed partial class UiSystem
         pressed.Click(this);
     }
 
-    void Release()
+    private void Release()
     {
         if (_pressed != null)
         {
@@ -170,7 +173,7 @@ public sealed partial class UiSystem
     }
 
     // the nearest enabled widget on or above the object hit; a widget that is not interactable still takes the press
-    static Component? FindHandler(SceneObject o)
+    private static Component? FindHandler(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
         {
@@ -188,7 +191,7 @@ public sealed partial class UiSystem
         return null;
     }
 
-    static ScrollList? FindScrollList(SceneObject o)
+    private static ScrollList? FindScrollList(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
         {

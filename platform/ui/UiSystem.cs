@@ -14,11 +14,11 @@ public sealed partial class UiSystem
     public const float DesignWidth = 1280f;
     public const float DesignHeight = 720f;
 
-    readonly World _world;
-    readonly List<Canvas> _canvases = new();
-    long _sequence;
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private long _sequence;
 
-    UiSystem(World world) => _world = world;
+    private UiSystem(World world) => _world = world;
 
     /// <summary>Sets up the interface in a world: the service, the scene-file spellings of sprites and rectangles, canvas tracking.</summary>
     public static void Install(World world)
@@ -40,7 +40,7 @@ public sealed partial class UiSystem
         set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
     }
 
-    float _interfaceScale = 1f;
+    private float _interfaceScale = 1f;
 
     /// <summary>The enabled canvases in drawing order as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -54,7 +54,7 @@ public sealed partial class UiSystem
         _hoverRow = -1;
     }
 
-    void OnComponentEnabled(Component c)
+    private void OnComponentEnabled(Component c)
     {
         if (c is FocusPanel panel) Register(panel);
         if (c is not Canvas canvas) return;
@@ -62,14 +62,14 @@ public sealed partial class UiSystem
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
     }
 
-    void OnComponentDisabled(Component c)
+    private void OnComponentDisabled(Component c)
     {
         if (c is FocusPanel panel) Unregister(panel);
         if (c is Canvas canvas) _canvases.Remove(canvas);
     }
 
     // stable and allocation-free; the list is short and nearly always already in order
-    void SortCanvases()
+    private void SortCanvases()
     {
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -84,5 +84,5 @@ public sealed partial class UiSystem
         }
     }
 
-    static bool Before(Canvas a, Canvas b) => a.sortOrder != b.sortOrder ? a.sortOrder < b.sortOrder : a.Sequence < b.Sequence;
+    private static bool Before(Canvas a, Canvas b) => a.sortOrder != b.sortOrder ? a.sortOrder < b.sortOrder : a.Sequence < b.Sequence;
 }

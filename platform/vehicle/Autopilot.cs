@@ -111,9 +111,9 @@ public sealed class Autopilot : Component, IVehicleInputSource
         return true;
     }
 
-    static float Wrap(float d, TrackLine line, float length) => line.closed && length > 0f ? d % length : d;
+    private static float Wrap(float d, TrackLine line, float length) => line.closed && length > 0f ? d % length : d;
 
-    static void Set(VehicleController v, float throttle, float brake, float steer, float handbrake, bool boost)
+    private static void Set(VehicleController v, float throttle, float brake, float steer, float handbrake, bool boost)
     {
         v.throttleInput = throttle;
         v.brakeInput = brake;
@@ -122,7 +122,7 @@ public sealed class Autopilot : Component, IVehicleInputSource
         v.boostInput = boost ? 2f : 1f;
     }
 
-    float CornerSpeed(TrackLine line, int i)
+    private float CornerSpeed(TrackLine line, int i)
     {
         int n = line.Count;
         if (!line.closed && (i == 0 || i == n - 1)) return float.MaxValue;
@@ -142,7 +142,7 @@ public sealed class Autopilot : Component, IVehicleInputSource
         return MathF.Sqrt(MathF.Max(cornerGrip, 0.05f) * 9.81f * radius);
     }
 
-    static float Wheelbase(VehicleController v)
+    private static float Wheelbase(VehicleController v)
     {
         var w = v.Wheels;
         float front = (w[0].Mount.Z + w[1].Mount.Z) * 0.5f;

@@ -21,8 +21,8 @@ public sealed class BoostPad : ContactComponent
     /// <summary>No faster than this along the pad, km/h.</summary>
     public float topSpeed = 150f;
 
-    VehicleController? _vehicle;
-    double _until;
+    private VehicleController? _vehicle;
+    private double _until;
 
     protected internal override void OnTriggerEnter(Collider other)
     {

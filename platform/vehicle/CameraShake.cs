@@ -27,11 +27,11 @@ public sealed class CameraShake : Component
     public float fullLandingSpeed = 14f;
     public float fullCrashSpeed = 20f;
 
-    VehicleCamera? _camera;
-    VehicleController? _watched;
-    float _airTime;
-    float _fallSpeed;
-    float _seed;
+    private VehicleCamera? _camera;
+    private VehicleController? _watched;
+    private float _airTime;
+    private float _fallSpeed;
+    private float _seed;
 
     /// <summary>0..1: how hard the camera shakes now.</summary>
     public float Strength { get; private set; }
@@ -79,10 +79,10 @@ public sealed class CameraShake : Component
         Transform.Rotation = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * (MathF.PI / 180f));
     }
 
-    static float Wave(float t, float f, float phase) =>
+    private static float Wave(float t, float f, float phase) =>
         (MathF.Sin(t * f + phase) + 0.5f * MathF.Sin(t * f * 2.3f + phase * 1.7f)) / 1.5f;
 
-    void Watch(VehicleController? vehicle)
+    private void Watch(VehicleController? vehicle)
     {
         if (_watched != null) _watched.Crashed -= OnCrashed;
         _watched = vehicle;
@@ -91,7 +91,7 @@ public sealed class CameraShake : Component
         _fallSpeed = 0f;
     }
 
-    void WatchLanding(VehicleController vehicle, float dt)
+    private void WatchLanding(VehicleController vehicle, float dt)
     {
         if (!vehicle.IsGrounded)
         {
@@ -106,6 +106,6 @@ public sealed class CameraShake : Component
         _fallSpeed = 0f;
     }
 
-    void OnCrashed(VehicleController vehicle, Physics.Collision collision, float speed) =>
+    private void OnCrashed(VehicleController vehicle, Physics.Collision collision, float speed) =>
         Kick(Math.Clamp(speed / MathF.Max(fullCrashSpeed, 0.1f), 0.2f, 1f));
 }

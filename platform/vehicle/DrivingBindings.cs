@@ -12,10 +12,10 @@ public sealed class DrivingBindings
 {
     public const int KeySlots = 2;
 
-    static readonly DrivingAction[] AllActions = Enum.GetValues<DrivingAction>();
+    private static readonly DrivingAction[] AllActions = Enum.GetValues<DrivingAction>();
 
-    readonly Key[,] _keys = new Key[AllActions.Length, KeySlots];
-    readonly GamepadButton?[] _buttons = new GamepadButton?[AllActions.Length];
+    private readonly Key[,] _keys = new Key[AllActions.Length, KeySlots];
+    private readonly GamepadButton?[] _buttons = new GamepadButton?[AllActions.Length];
 
     public DrivingBindings() => ResetToDefaults();
 
@@ -115,13 +115,17 @@ public sealed class DrivingBindings
         if (key != Key.None)
         {
             for (int other = 0; other < AllActions.Length && from == null; other++)
+            {
                 for (int s = 0; s < KeySlots; s++)
+                {
                     if ((other != a || s != slot) && _keys[other, s] == key)
                     {
                         _keys[other, s] = old;
                         from = (DrivingAction)other;
                         break;
                     }
+                }
+            }
         }
         _keys[a, slot] = key;
         Changed?.Invoke();
@@ -139,12 +143,14 @@ public sealed class DrivingBindings
         if (button != null)
         {
             for (int other = 0; other < AllActions.Length; other++)
+            {
                 if (other != a && _buttons[other] == button)
                 {
                     _buttons[other] = old;
                     from = (DrivingAction)other;
                     break;
                 }
+            }
         }
         _buttons[a] = button;
         Changed?.Invoke();
@@ -165,13 +171,18 @@ public sealed class DrivingBindings
     public bool TryFind(Key key, out DrivingAction action, out int slot)
     {
         for (int a = 0; a < AllActions.Length; a++)
+        {
             for (int s = 0; s < KeySlots; s++)
+            {
                 if (_keys[a, s] == key)
                 {
                     action = (DrivingAction)a;
                     slot = s;
                     return true;
                 }
+            }
+        }
+
         action = default;
         slot = -1;
         return false;

@@ -21,8 +21,8 @@ public sealed class TrackLine : Component
     /// <summary>The last point leads back to the first.</summary>
     public bool closed;
 
-    Vector3[] _world = [];
-    float[] _distance = [];
+    private Vector3[] _world = [];
+    private float[] _distance = [];
 
     /// <summary>Points of the line.</summary>
     public int Count
@@ -129,17 +129,17 @@ public sealed class TrackLine : Component
         Build();
     }
 
-    bool WithinWrapped(float a, float b, float hint, float window)
+    private bool WithinWrapped(float a, float b, float hint, float window)
     {
         float length = Length;
         return b > hint + length - window || a < hint - length + window;
     }
 
-    int SegmentCount => _world.Length < 2 ? 0 : closed ? _world.Length : _world.Length - 1;
+    private int SegmentCount => _world.Length < 2 ? 0 : closed ? _world.Length : _world.Length - 1;
 
-    int Wrap(int i) => _world.Length == 0 ? 0 : ((i % _world.Length) + _world.Length) % _world.Length;
+    private int Wrap(int i) => _world.Length == 0 ? 0 : ((i % _world.Length) + _world.Length) % _world.Length;
 
-    int SegmentAt(ref float distance)
+    private int SegmentAt(ref float distance)
     {
         int n = SegmentCount;
         if (n == 0) return -1;
@@ -156,7 +156,7 @@ public sealed class TrackLine : Component
         return lo;
     }
 
-    void Build()
+    private void Build()
     {
         if (_world.Length > 0) return;
         var list = new List<Vector3>();

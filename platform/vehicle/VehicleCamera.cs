@@ -52,12 +52,12 @@ public sealed class VehicleCamera : Component
     /// <summary>How quickly a pulled-in camera moves back out once the way is clear, per second.</summary>
     public float pullOutSharpness = 3f;
 
-    Vector3 _heading = Vector3.UnitZ;
-    float _height;
-    float _reach = float.NaN;
-    float _lift;
-    bool _snap = true;
-    int _teleports;
+    private Vector3 _heading = Vector3.UnitZ;
+    private float _height;
+    private float _reach = float.NaN;
+    private float _lift;
+    private bool _snap = true;
+    private int _teleports;
 
     /// <summary>The vehicle followed in the last frame.</summary>
     public VehicleController? Following { get; private set; }
@@ -90,7 +90,7 @@ public sealed class VehicleCamera : Component
     /// <summary>Puts the camera straight into place at the next frame, without smoothing.</summary>
     public void Snap() => _snap = true;
 
-    bool IsOn(CameraViewMode m) => m switch
+    private bool IsOn(CameraViewMode m) => m switch
     {
         CameraViewMode.Chase => chaseView,
         CameraViewMode.NearChase => nearChaseView,
@@ -168,7 +168,7 @@ public sealed class VehicleCamera : Component
     /// blocked close behind (a rail, a wall), the camera rises over the car instead of pressing
     /// into its boot.
     /// </summary>
-    Vector3 KeepInSight(Vector3 pivot, Vector3 eye, PhysicsBody? body, bool snapped, float dt)
+    private Vector3 KeepInSight(Vector3 pivot, Vector3 eye, PhysicsBody? body, bool snapped, float dt)
     {
         var toEye = eye - pivot;
         float wanted = toEye.Length();
@@ -204,7 +204,7 @@ public sealed class VehicleCamera : Component
     }
 
     /// <summary>How far a sphere gets from the pivot along a direction, up to a length.</summary>
-    float Clear(PhysicsSystem physics, Vector3 from, Vector3 dir, float length, PhysicsBody? body) =>
+    private float Clear(PhysicsSystem physics, Vector3 from, Vector3 dir, float length, PhysicsBody? body) =>
         physics.SphereCast(from, clearance, dir, out var hit, length, PhysicsLayers.DefaultRaycastLayers, QueryTriggers.Ignore, body)
             ? MathF.Max(hit.Distance - 0.05f, 0f)
             : length;

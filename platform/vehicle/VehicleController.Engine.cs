@@ -3,15 +3,15 @@ namespace Zorvanta.Platform.Vehicle;
 // Steering, the automatic gearbox and the engine.
 public partial class VehicleController
 {
-    const float Drivetrain = 0.9f;
-    const float RadPerSecToRpm = 60f / MathF.Tau;
+    private const float Drivetrain = 0.9f;
+    private const float RadPerSecToRpm = 60f / MathF.Tau;
 
     // torque against rpm as a fraction of the peak, at rpm / maxRpm = 0, 0.2, ... 1
-    static readonly float[] TorqueCurve = [0.62f, 0.82f, 0.92f, 1f, 1f, 0.92f];
+    private static readonly float[] TorqueCurve = [0.62f, 0.82f, 0.92f, 1f, 1f, 0.92f];
 
-    float[] _ratios = [];
-    float _shiftTimer;
-    float _reverseTimer;
+    private float[] _ratios = [];
+    private float _shiftTimer;
+    private float _reverseTimer;
 
     /// <summary>Forward gears in use.</summary>
     public int GearCount => _ratios.Length > 0 ? _ratios.Length : Math.Clamp(gearCount, 1, 8);
@@ -33,7 +33,7 @@ public partial class VehicleController
         return maxEngineTorque * (TorqueCurve[i] + (TorqueCurve[i + 1] - TorqueCurve[i]) * f);
     }
 
-    void BuildGearing()
+    private void BuildGearing()
     {
         if (gearRatios.Length > 0)
         {
@@ -50,7 +50,7 @@ public partial class VehicleController
             _ratios[g] = n == 1 ? top : top * MathF.Pow(spread, (float)(n - 1 - g) / (n - 1));
     }
 
-    void UpdateSteering(float dt)
+    private void UpdateSteering(float dt)
     {
         float fade = Math.Clamp(speed / MathF.Max(steerFadeSpeed, 1f), 0f, 1f);
         float lockAngle = maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * fade;
@@ -60,7 +60,7 @@ public partial class VehicleController
         _wheels[0].SteerAngle = _wheels[1].SteerAngle = SteerAngle;
     }
 
-    void UpdateGearbox(float dt)
+    private void UpdateGearbox(float dt)
     {
         float v = ForwardSpeed;
         if (CurrentGear >= 0)
@@ -75,7 +75,10 @@ public partial class VehicleController
                     _reverseTimer = 0f;
                 }
             }
-            else _reverseTimer = 0f;
+            else
+            {
+                _reverseTimer = 0f;
+            }
         }
         else if (throttleInput > 0.1f && v > -0.5f)
         {
@@ -99,7 +102,7 @@ public partial class VehicleController
             Shift(CurrentGear - 1);
     }
 
-    void Shift(int gear)
+    private void Shift(int gear)
     {
         bool up = gear > CurrentGear;
         CurrentGear = gear;
@@ -108,7 +111,7 @@ public partial class VehicleController
     }
 
     /// <summary>Average spin of the driven wheels, rad/s.</summary>
-    float DrivenSpin()
+    private float DrivenSpin()
     {
         float sum = 0f;
         int n = 0;
@@ -121,14 +124,14 @@ public partial class VehicleController
         return n == 0 ? 0f : sum / n;
     }
 
-    bool IsDrivenWheel(Wheel w) => driveType switch
+    private bool IsDrivenWheel(Wheel w) => driveType switch
     {
         DriveType.FrontWheels => w.IsFront,
         DriveType.AllWheels => true,
         _ => !w.IsFront,
     };
 
-    void UpdateEngine(float dt)
+    private void UpdateEngine(float dt)
     {
         float throttle = EffectiveThrottle;
         float ratio = GearRatio(CurrentGear);
@@ -178,7 +181,7 @@ public partial class VehicleController
         }
     }
 
-    static float MoveTowards(float current, float target, float maxDelta)
+    private static float MoveTowards(float current, float target, float maxDelta)
     {
         float d = target - current;
         return MathF.Abs(d) <= maxDelta ? target : current + MathF.CopySign(maxDelta, d);

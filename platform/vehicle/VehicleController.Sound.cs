@@ -5,9 +5,9 @@ namespace Zorvanta.Platform.Vehicle;
 // The vehicle's sounds as data for the audio layer: which slots exist, how loud, how high.
 public partial class VehicleController : ISoundSlots
 {
-    readonly List<VehicleSoundSlot> _sounds = new();
-    readonly Random _random = new(7);
-    VehicleSoundSlot? _crash, _gearShift, _blowOff, _engineStart;
+    private readonly List<VehicleSoundSlot> _sounds = new();
+    private readonly Random _random = new(7);
+    private VehicleSoundSlot? _crash, _gearShift, _blowOff, _engineStart;
 
     /// <summary>The sound slots; empty when the vehicle was started with sound off.</summary>
     public IReadOnlyList<VehicleSoundSlot> Sounds => _sounds;
@@ -27,7 +27,7 @@ public partial class VehicleController : ISoundSlots
         foreach (var s in _sounds) s.Enabled = on;
     }
 
-    void SetupSounds()
+    private void SetupSounds()
     {
         if (_sounds.Count > 0 || !ShouldCreateSounds()) return;
         foreach (var name in VehicleSounds.Sources) _sounds.Add(new VehicleSoundSlot(name, !VehicleSounds.IsOneShot(name)));
@@ -48,13 +48,16 @@ public partial class VehicleController : ISoundSlots
     }
 
     /// <summary>Asks the gate and switches the slots by its answer; false means skip this sound update.</summary>
-    bool GateSounds()
+    private bool GateSounds()
     {
         bool on = IsSoundAllowed();
         OnSoundSwitch(on);
         if (!on)
+        {
             foreach (var w in _wheels)
                 if (w.SkidSound != null) w.SkidSound.Volume = 0f;
+        }
+
         return on;
     }
 
@@ -76,7 +79,7 @@ public partial class VehicleController : ISoundSlots
         }
     }
 
-    void UpdateEngineSounds()
+    private void UpdateEngineSounds()
     {
         if (_sounds.Count == 0) return;
         float r = Math.Clamp((EngineRpm - idleRpm) / MathF.Max(maxRpm - idleRpm, 1f), 0f, 1f);
@@ -95,7 +98,7 @@ public partial class VehicleController : ISoundSlots
         Set(VehicleSounds.Idle, idle, 1f);
     }
 
-    void OnGearShift(bool up)
+    private void OnGearShift(bool up)
     {
         if (_sounds.Count == 0 || !IsSoundAllowed()) return;
         if (_gearShift != null)
@@ -110,7 +113,7 @@ public partial class VehicleController : ISoundSlots
         }
     }
 
-    void PlayCrashSound(float impactSpeed)
+    private void PlayCrashSound(float impactSpeed)
     {
         if (_crash == null || !IsSoundAllowed()) return;
         var settings = VehicleSettings.Of(World);
@@ -120,7 +123,7 @@ public partial class VehicleController : ISoundSlots
         _crash.Play();
     }
 
-    void Set(string name, float volume, float pitch)
+    private void Set(string name, float volume, float pitch)
     {
         foreach (var s in _sounds)
         {
@@ -131,7 +134,7 @@ public partial class VehicleController : ISoundSlots
         }
     }
 
-    static float Smooth(float a, float b, float x)
+    private static float Smooth(float a, float b, float x)
     {
         float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
         return t * t * (3f - 2f * t);

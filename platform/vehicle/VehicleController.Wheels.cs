@@ -7,18 +7,18 @@ namespace Zorvanta.Platform.Vehicle;
 public partial class VehicleController
 {
     // below this the slip angle is measured against a floor speed, so that a car at rest is calm
-    const float SlipFloorSpeed = 4f;
-    const float BumpStart = 0.85f;
+    private const float SlipFloorSpeed = 4f;
+    private const float BumpStart = 0.85f;
 
     // the ray looks a little past the tyre, so that a wheel about to land is found in the later sub-steps
-    const float RayMargin = 0.25f;
+    private const float RayMargin = 0.25f;
 
-    readonly RaycastHit[] _hits = new RaycastHit[4];
-    readonly RaycastHit[] _ground = new RaycastHit[4];
-    readonly bool[] _hasGround = new bool[4];
-    readonly bool[] _hitOk = new bool[4];
-    readonly float[] _antiRoll = new float[4];
-    readonly Vector3[] _visualBase = new Vector3[4];
+    private readonly RaycastHit[] _hits = new RaycastHit[4];
+    private readonly RaycastHit[] _ground = new RaycastHit[4];
+    private readonly bool[] _hasGround = new bool[4];
+    private readonly bool[] _hitOk = new bool[4];
+    private readonly float[] _antiRoll = new float[4];
+    private readonly Vector3[] _visualBase = new Vector3[4];
 
     void ISubStepListener.OnPhysicsSubStep(float dt, int index)
     {
@@ -164,7 +164,7 @@ public partial class VehicleController
 
     // Downforce goes through the tyres on the road only: in the air it would pull the car along
     // its own down axis without limit. Off the ground, drag along the velocity holds the speed.
-    void Aerodynamics(PhysicsBody body, Vector3 p, Quaternion r, Vector3 up, Vector3 v, float mass, float dt)
+    private void Aerodynamics(PhysicsBody body, Vector3 p, Quaternion r, Vector3 up, Vector3 v, float mass, float dt)
     {
         float v2 = v.LengthSquared();
         if (!(v2 > 1e-6f)) return;
@@ -191,7 +191,7 @@ public partial class VehicleController
         body.ApplySubstepImpulse(-v / speed * (dv * mass), p);
     }
 
-    void AirborneWheel(Wheel wheel, float dt)
+    private void AirborneWheel(Wheel wheel, float dt)
     {
         wheel.SuspensionForce = 0f;
         wheel.Compression = 0f;
@@ -199,18 +199,24 @@ public partial class VehicleController
         wheel.LongitudinalSlip = 0f;
         wheel.LateralSlip = 0f;
         wheel.Ground = null;
-        if (wheel.BrakeForce + wheel.HandbrakeForce > 100f) wheel.SpinSpeed *= MathF.Max(0f, 1f - 20f * dt);
+        if (wheel.BrakeForce + wheel.HandbrakeForce > 100f)
+        {
+            wheel.SpinSpeed *= MathF.Max(0f, 1f - 20f * dt);
+        }
         else if (wheel.IsDriven && EffectiveThrottle > 0.05f && _shiftTimer <= 0f)
         {
             // free wheels spin up to the rev limit of the gear
             float limit = maxRpm / (60f / MathF.Tau) / GearRatio(CurrentGear) * (CurrentGear < 0 ? -1f : 1f);
             wheel.SpinSpeed += (limit - wheel.SpinSpeed) * MathF.Min(1f, 3f * EffectiveThrottle * dt);
         }
-        else wheel.SpinSpeed *= MathF.Max(0f, 1f - 0.4f * dt);
+        else
+        {
+            wheel.SpinSpeed *= MathF.Max(0f, 1f - 0.4f * dt);
+        }
     }
 
     /// <summary>Where the wheel's ray meets the plane of the ground found at the step's start.</summary>
-    bool MeetGround(int i, Vector3 origin, Vector3 down, float reach)
+    private bool MeetGround(int i, Vector3 origin, Vector3 down, float reach)
     {
         ref var g = ref _ground[i];
         float facing = Vector3.Dot(down, g.Normal);
@@ -222,8 +228,8 @@ public partial class VehicleController
         return true;
     }
 
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static Vector3 RotateAbout(Vector3 v, Vector3 axis, float radians) =>
+    private static Vector3 RotateAbout(Vector3 v, Vector3 axis, float radians) =>
         radians == 0f ? v : Vector3.Transform(v, Quaternion.CreateFromAxisAngle(axis, radians));
 }

@@ -137,13 +137,13 @@ public partial class VehicleController : ContactComponent, ISubStepListener
     /// <summary>The speed reading in km/h, written each physics step.</summary>
     public float speed;
 
-    readonly Wheel[] _wheels =
+    private readonly Wheel[] _wheels =
     [
         new(WheelPosition.FrontLeft), new(WheelPosition.FrontRight), new(WheelPosition.RearLeft), new(WheelPosition.RearRight),
     ];
-    PhysicsSystem? _physics;
-    bool _ready;
-    bool _warned;
+    private PhysicsSystem? _physics;
+    private bool _ready;
+    private bool _warned;
 
     /// <summary>The body the wheels push; null until the controller is enabled on an object that has one.</summary>
     public PhysicsBody? Body { get; private set; }
@@ -226,7 +226,7 @@ public partial class VehicleController : ContactComponent, ISubStepListener
         SetupSounds();
     }
 
-    void Setup()
+    private void Setup()
     {
         if (_ready) return;
         Transform?[] given = [wheelFL, wheelFR, wheelRL, wheelRR];
@@ -245,7 +245,7 @@ public partial class VehicleController : ContactComponent, ISubStepListener
     }
 
     // a wheel without an object goes where a small car's would
-    static Vector3 DefaultMount(int i) => new(i % 2 == 0 ? 0.8f : -0.8f, 0f, i < 2 ? 1.3f : -1.3f);
+    private static Vector3 DefaultMount(int i) => new(i % 2 == 0 ? 0.8f : -0.8f, 0f, i < 2 ? 1.3f : -1.3f);
 
     protected internal override void OnPhysicsStep()
     {
@@ -265,7 +265,7 @@ public partial class VehicleController : ContactComponent, ISubStepListener
         if (GateSounds()) UpdateEngineSounds();
     }
 
-    void PullInputs()
+    private void PullInputs()
     {
         // highest priority first; a source may pass
         int ceiling = int.MaxValue;
@@ -285,7 +285,7 @@ public partial class VehicleController : ContactComponent, ISubStepListener
         }
     }
 
-    void ClampInputs()
+    private void ClampInputs()
     {
         throttleInput = Clamp01(throttleInput);
         brakeInput = Clamp01(brakeInput);
@@ -294,16 +294,16 @@ public partial class VehicleController : ContactComponent, ISubStepListener
         boostInput = float.IsFinite(boostInput) ? Math.Clamp(boostInput, 0f, 4f) : 1f;
     }
 
-    static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+    private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
-    void ReadMotion()
+    private void ReadMotion()
     {
         var v = Body!.Velocity;
         speed = v.Length() * 3.6f;
         ForwardSpeed = Vector3.Dot(v, Transform.Forward);
     }
 
-    void UpdateRighting(float dt)
+    private void UpdateRighting(float dt)
     {
         var e = Transform.EulerAngles;
         bool tipped = e.Z > 60f && e.Z < 300f || e.X > 60f && e.X < 300f;
@@ -312,13 +312,13 @@ public partial class VehicleController : ContactComponent, ISubStepListener
         if (RightingTimer > 3f && CanRightAutomatically()) RightVehicle();
     }
 
-    void BoostStep()
+    private void BoostStep()
     {
         IsBoosting = boostInput > 1.5f && EffectiveThrottle >= 0.8f || Time.TimeSinceSceneLoad < _boostedUntil;
         OnBoostEffect(IsBoosting);
     }
 
-    double _boostedUntil = double.NegativeInfinity;
+    private double _boostedUntil = double.NegativeInfinity;
 
     /// <summary>Shows the boost (flame, sound) for a while without the player's boost, as a boost pad does.</summary>
     public void BoostFor(float seconds) => _boostedUntil = Time.TimeSinceSceneLoad + Math.Max(0f, seconds);

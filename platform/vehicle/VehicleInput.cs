@@ -65,12 +65,12 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     /// </summary>
     public bool PointerInUse { get; set; } = true;
 
-    Vector2 _lastWheelPointer;
-    bool _pointerSeen;
-    float _keySteer;
-    DrivingBindings? _bindings;
+    private Vector2 _lastWheelPointer;
+    private bool _pointerSeen;
+    private float _keySteer;
+    private DrivingBindings? _bindings;
 
-    DrivingBindings Bindings => _bindings ??= DrivingBindings.Of(World);
+    private DrivingBindings Bindings => _bindings ??= DrivingBindings.Of(World);
 
     // what the interface draws
 
@@ -104,7 +104,7 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     /// </summary>
     public float topClearance;
 
-    bool _pointerWentDown;
+    private bool _pointerWentDown;
 
     /// <summary>A control rectangle placed for the current window, design units from the top left.</summary>
     public Vector4 Place(Vector4 rect)
@@ -135,7 +135,7 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     }
 
     // 1, or less where the lower controls would rise into the top band: their distances from the bottom edge shrink by it
-    float Squeeze()
+    private float Squeeze()
     {
         if (CanvasSize.Y >= 720f || topClearance <= 0f) return 1f;
         float f = 1f;
@@ -148,7 +148,7 @@ public sealed class VehicleInput : Component, IVehicleInputSource
         return f;
     }
 
-    float Squeezed(float f, Vector4 r)
+    private float Squeezed(float f, Vector4 r)
     {
         if (!(r.Y + r.W > 360f)) return f;
         float fromBottom = 720f - (r.Y + r.W * 0.5f);
@@ -198,7 +198,10 @@ public sealed class VehicleInput : Component, IVehicleInputSource
             if (keys.KeyDown(input, DrivingAction.Handbrake)) handbrake = 1f;
             if (keys.KeyDown(input, DrivingAction.Boost)) boost = true;
         }
-        else _keySteer = 0f;
+        else
+        {
+            _keySteer = 0f;
+        }
 
         if (useGamepad && input.GamepadConnected)
         {
@@ -242,7 +245,7 @@ public sealed class VehicleInput : Component, IVehicleInputSource
         return true;
     }
 
-    void Write(VehicleController v, float throttle, float brake, float steer, float handbrake, bool boost)
+    private void Write(VehicleController v, float throttle, float brake, float steer, float handbrake, bool boost)
     {
         v.throttleInput = throttle;
         v.brakeInput = brake;
@@ -261,9 +264,9 @@ public sealed class VehicleInput : Component, IVehicleInputSource
         return MathF.CopySign(MathF.Pow(t, MathF.Max(gamepadCurveExponent, 0.1f)), x);
     }
 
-    static float Stronger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+    private static float Stronger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 
-    void PointerControls(InputState input, float dt)
+    private void PointerControls(InputState input, float dt)
     {
         var pointer = input.Pointer;
         var position = pointer.Position;
@@ -281,7 +284,11 @@ public sealed class VehicleInput : Component, IVehicleInputSource
             design = position / pixelsPerUnit;
             canvas = window / pixelsPerUnit;
         }
-        else design = ToDesign(position, window, out canvas);
+        else
+        {
+            design = ToDesign(position, window, out canvas);
+        }
+
         CanvasSize = canvas;
         PointerDesign = design;
         if (pointer.Position != Vector2.Zero) _pointerSeen = true;
@@ -302,7 +309,10 @@ public sealed class VehicleInput : Component, IVehicleInputSource
             float t = (design.X - half) / MathF.Max(half * tiltRange, 1f);
             TiltSteer = MathF.Abs(t) < tiltDeadZone ? 0f : Math.Clamp(t, -1f, 1f);
         }
-        else TiltSteer = 0f;
+        else
+        {
+            TiltSteer = 0f;
+        }
 
         if (mode == MobileControlMode.SteeringWheel)
         {
@@ -327,7 +337,10 @@ public sealed class VehicleInput : Component, IVehicleInputSource
                 }
                 _lastWheelPointer = design;
             }
-            else WheelAngle = MoveTowards(WheelAngle, 0f, wheelReturnSpeed * dt);
+            else
+            {
+                WheelAngle = MoveTowards(WheelAngle, 0f, wheelReturnSpeed * dt);
+            }
         }
         else
         {
@@ -336,7 +349,7 @@ public sealed class VehicleInput : Component, IVehicleInputSource
         }
     }
 
-    void ReleasePointerControls(float dt)
+    private void ReleasePointerControls(float dt)
     {
         GasPressed = BrakePressed = LeftPressed = RightPressed = HandbrakePressed = BoostPressed = false;
         WheelHeld = false;
@@ -344,13 +357,13 @@ public sealed class VehicleInput : Component, IVehicleInputSource
         WheelAngle = MoveTowards(WheelAngle, 0f, wheelReturnSpeed * dt);
     }
 
-    bool Inside(Vector4 rect, Vector2 p)
+    private bool Inside(Vector4 rect, Vector2 p)
     {
         var r = Place(rect);
         return p.X >= r.X && p.X <= r.X + r.Z && p.Y >= r.Y && p.Y <= r.Y + r.W;
     }
 
-    static float MoveTowards(float current, float target, float maxDelta)
+    private static float MoveTowards(float current, float target, float maxDelta)
     {
         float d = target - current;
         return MathF.Abs(d) <= maxDelta ? target : current + MathF.CopySign(maxDelta, d);

@@ -28,7 +28,7 @@ public static class VehicleSounds
         Idle, Reversing, Wind, Boost, BlowOff, Turbo, Crash, GearShift,
     ];
 
-    static readonly Dictionary<string, string> LibraryClips = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> LibraryClips = new(StringComparer.Ordinal)
     {
         [Brake] = "brake",
         [EngineHigh] = "engine_high_on",

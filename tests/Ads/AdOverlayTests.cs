@@ -59,7 +59,9 @@ public class AdOverlayTests
     {
         var scenes = File.ReadAllText(Path.Combine(Zorvanta.Tests.Support.TestWorld.GameScenesFolder, "build.json"));
         foreach (var ad in HouseAds.All)
+        {
             foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(ad.Title + " " + ad.Line, @"Level (\d+)"))
                 Assert.Contains("\"Level" + m.Groups[1].Value + "\"", scenes);
+        }
     }
 }

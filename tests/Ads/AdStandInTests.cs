@@ -5,15 +5,15 @@ namespace Zorvanta.Tests.Ads;
 
 public class AdStandInTests
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    static AdStandIn Stepped(AdStandInSettings? settings = null, DebugLog? log = null) =>
+    private static AdStandIn Stepped(AdStandInSettings? settings = null, DebugLog? log = null) =>
         new(log) { Settings = settings ?? AdStandInSettings.Stepped };
 
     /// <summary>What the handlers saw, in order, with the thread each ran on.</summary>
-    sealed class Recorder
+    private sealed class Recorder
     {
-        readonly object _gate = new();
+        private readonly object _gate = new();
         public List<string> Events { get; } = new();
         public List<int> Threads { get; } = new();
 

@@ -8,8 +8,8 @@ namespace Zorvanta.Tests.Ads;
 [Collection(GameCollection.Name)]
 public class AdsManagerTests
 {
-    const string Skipped = "Rewarded Video Skipped";
-    const string Coins = "Congratulation, You have got 2000 free coins";
+    private const string Skipped = "Rewarded Video Skipped";
+    private const string Coins = "Congratulation, You have got 2000 free coins";
 
     [Theory]
     [InlineData(false, "house-banner", "house-rect-banner", "house-interstitial", "house-video-interstitial", "house-rewarded")]

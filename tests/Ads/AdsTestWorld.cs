@@ -18,9 +18,9 @@ namespace Zorvanta.Tests.Ads;
 public sealed class AdsTestWorld : IDisposable
 {
     public const double Frame = 1.0 / 60;
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    AdsTestWorld(TestWorld t)
+    private AdsTestWorld(TestWorld t)
     {
         T = t;
     }
@@ -42,7 +42,7 @@ public sealed class AdsTestWorld : IDisposable
     public InterstitialAd VideoInterstitial => Unit<InterstitialAd>(3);
     public RewardedAd Rewarded => Unit<RewardedAd>(4);
 
-    static string Scene(string file) => File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, file));
+    private static string Scene(string file) => File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, file));
 
     /// <summary>
     /// Loads the first scene; <paramref name="beforeStart"/> sees the manager before it starts.

@@ -8,12 +8,12 @@ namespace Zorvanta.Tests.Ads;
 [Collection(GameCollection.Name)]
 public class RewardTests
 {
-    const string Coins = "Congratulation, You have got 2000 free coins";
+    private const string Coins = "Congratulation, You have got 2000 free coins";
 
-    static int SavedCash(AdsTestWorld w) =>
+    private static int SavedCash(AdsTestWorld w) =>
         SaveFileFormat.ReadFile(Path.Combine(w.T.DataFolder, data_utility.SaveFileName)).t_C;
 
-    static (bool, bool) Panels(AdsTestWorld w, string first, string second) =>
+    private static (bool, bool) Panels(AdsTestWorld w, string first, string second) =>
         (w.World.Find(first)!.ActiveSelf, w.World.Find(second)!.ActiveSelf);
 
     [Theory]

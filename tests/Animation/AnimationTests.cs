@@ -9,16 +9,16 @@ namespace Zorvanta.Tests.Animation;
 
 public sealed class AnimationTests : IDisposable
 {
-    const float Frame = 0.05f;
-    readonly TestWorld _t = TestWorld.WithScenes(game: false);
+    private const float Frame = 0.05f;
+    private readonly TestWorld _t = TestWorld.WithScenes(game: false);
 
     public void Dispose() => _t.Dispose();
 
     // position.x runs 0 -> 100 over half a second
-    static AnimationClip Slide(WrapMode wrap = WrapMode.Default) =>
+    private static AnimationClip Slide(WrapMode wrap = WrapMode.Default) =>
         new("slide", 0.5f, wrap, [new ClipCurve("", "position.x", new AnimationCurve([new(0, 0), new(0.5f, 100)]))]);
 
-    Anim Animated(AnimationClip clip, bool playAutomatically = false, bool active = true)
+    private Anim Animated(AnimationClip clip, bool playAutomatically = false, bool active = true)
     {
         var o = _t.World.CreateObject("Panel", active: active);
         var a = o.AddComponent<Anim>();
@@ -28,9 +28,9 @@ public sealed class AnimationTests : IDisposable
         return a;
     }
 
-    void Run(float seconds) => _t.RunFrames((int)MathF.Round(seconds / Frame), Frame);
+    private void Run(float seconds) => _t.RunFrames((int)MathF.Round(seconds / Frame), Frame);
 
-    static float X(Anim a) => a.Object.Transform.LocalPosition.X;
+    private static float X(Anim a) => a.Object.Transform.LocalPosition.X;
 
     [Theory]
     //                         after   x     playing
@@ -194,5 +194,5 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(0, Allocations.Steady(_ => Run(2f)));
     }
 
-    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }

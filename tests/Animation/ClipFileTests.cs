@@ -7,10 +7,10 @@ namespace Zorvanta.Tests.Animation;
 
 public sealed class ClipFileTests
 {
-    static string Scene(string animationFields) =>
+    private static string Scene(string animationFields) =>
         $$"""{"objects": [{"name": "Menu", "components": [{"type": "UiAlpha"}, {"type": "Animation", "fields": {{animationFields}}}]}]}""";
 
-    const string MenuClip = """
+    private const string MenuClip = """
         {"name": "menu", "length": 0.5, "wrap": "Once", "curves": [
           {"path": "", "property": "position.x", "keys": [[0, 0], [0.5, 100]]},
           {"property": "alpha", "keys": [[0, 0], [0.5, 1]], "interpolation": "smooth"}]}

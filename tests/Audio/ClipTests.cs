@@ -6,7 +6,7 @@ namespace Zorvanta.Tests.Audio;
 
 public sealed class ClipTests
 {
-    static readonly string[] Loops =
+    private static readonly string[] Loops =
     [
         "skid", "wind", "boost", "brake", "reverse", "turbo",
         "engine_idle", "engine_low_on", "engine_low_off", "engine_med_on", "engine_med_off", "engine_high_on", "engine_high_off",

@@ -7,15 +7,15 @@ namespace Zorvanta.Tests.Audio;
 
 public sealed class MixerTests : IDisposable
 {
-    const int Rate = 44100;
-    readonly TestWorld _t = TestWorld.WithScenes(game: false);
-    readonly AudioClip _tone = ClipSynth.Sine("tone", 441f, 2f);
+    private const int Rate = 44100;
+    private readonly TestWorld _t = TestWorld.WithScenes(game: false);
+    private readonly AudioClip _tone = ClipSynth.Sine("tone", 441f, 2f);
 
-    AudioSystem Audio => AudioSystem.Of(_t.World);
+    private AudioSystem Audio => AudioSystem.Of(_t.World);
 
     public void Dispose() => _t.Dispose();
 
-    AudioSource Source(AudioClip? clip, bool play = true, Vector3 position = default, float spatial = 0f)
+    private AudioSource Source(AudioClip? clip, bool play = true, Vector3 position = default, float spatial = 0f)
     {
         var o = _t.World.CreateObject("Source");
         o.Transform.Position = position;
@@ -27,14 +27,14 @@ public sealed class MixerTests : IDisposable
         return s;
     }
 
-    float[] Mix(double seconds)
+    private float[] Mix(double seconds)
     {
         var buffer = new float[(int)(seconds * Rate) * 2];
         Audio.Mix(buffer, Rate);
         return buffer;
     }
 
-    static int ZeroCrossings(float[] stereo)
+    private static int ZeroCrossings(float[] stereo)
     {
         int n = 0;
         for (int i = 2; i < stereo.Length; i += 2)
@@ -42,7 +42,7 @@ public sealed class MixerTests : IDisposable
         return n;
     }
 
-    static float Peak(float[] stereo, int channel)
+    private static float Peak(float[] stereo, int channel)
     {
         float p = 0;
         for (int i = channel; i < stereo.Length; i += 2) p = Math.Max(p, Math.Abs(stereo[i]));

@@ -11,7 +11,7 @@ namespace Zorvanta.Tests.Audio;
 [Collection(GameCollection.Name)]
 public sealed class PlaySoundTests : IDisposable
 {
-    const string Scene = """
+    private const string Scene = """
         {"objects": [
           {"name": "Store", "components": [{"type": "data_utility"}]},
           {"name": "Main Camera", "tag": "MainCamera", "position": [0, 4, -8], "components": [{"type": "Camera"}, {"type": "AudioListener"}]},
@@ -30,12 +30,12 @@ public sealed class PlaySoundTests : IDisposable
         ]}
         """;
 
-    readonly TestWorld _t = TestWorld.WithScenes(new Dictionary<string, string> { ["Menu"] = Scene }, game: true);
+    private readonly TestWorld _t = TestWorld.WithScenes(new Dictionary<string, string> { ["Menu"] = Scene }, game: true);
 
     public void Dispose() => _t.Dispose();
 
     /// <summary>Loads the scene with the given settings and runs its first frame, where the manager starts.</summary>
-    PlaySound Start(int sound = 1, int music = 1)
+    private PlaySound Start(int sound = 1, int music = 1)
     {
         _t.World.LoadSceneNow("Menu");
         data_utility.instance!.sound = sound;
@@ -45,13 +45,13 @@ public sealed class PlaySoundTests : IDisposable
         return PlaySound.instance!;
     }
 
-    AudioSource SourceOn(string name) => _t.World.Find(name)!.GetComponent<AudioSource>()!;
+    private AudioSource SourceOn(string name) => _t.World.Find(name)!.GetComponent<AudioSource>()!;
 
-    int OneShotObjects => _t.World.FindComponents<AudioSource>().Count(s => s.Object.Name == "One shot audio");
+    private int OneShotObjects => _t.World.FindComponents<AudioSource>().Count(s => s.Object.Name == "One shot audio");
 
-    int Warnings => _t.World.Log.Count(PlaySound.MissingWarning);
+    private int Warnings => _t.World.Log.Count(PlaySound.MissingWarning);
 
-    static void AllEffects(PlaySound p)
+    private static void AllEffects(PlaySound p)
     {
         p.PlayButtonSound();
         p.PlayOneSound();

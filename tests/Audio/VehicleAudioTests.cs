@@ -3,8 +3,8 @@ using Zorvanta.Game.Progress;
 using Zorvanta.Platform.Audio;
 using Zorvanta.Platform.Engine;
 using Zorvanta.Platform.Vehicle;
-using Zorvanta.Tests.Vehicle;
 using Zorvanta.Tests.Support;
+using Zorvanta.Tests.Vehicle;
 
 namespace Zorvanta.Tests.Audio;
 
@@ -12,7 +12,7 @@ namespace Zorvanta.Tests.Audio;
 [Collection(GameCollection.Name)]
 public sealed class VehicleAudioTests
 {
-    static Game_Manager Progress(World world, int sound)
+    private static Game_Manager Progress(World world, int sound)
     {
         world.CreateObject("Progress").AddComponent<data_utility>().sound = sound;
         // the level session stays switched off: only its status matters here
@@ -22,7 +22,7 @@ public sealed class VehicleAudioTests
         return level;
     }
 
-    static float Loudest(World world, double seconds)
+    private static float Loudest(World world, double seconds)
     {
         var buffer = new float[(int)(seconds * 44100) * 2];
         AudioSystem.Of(world).Mix(buffer, 44100);

@@ -10,14 +10,14 @@ namespace Zorvanta.Tests.Desktop;
 /// <summary>The host's devices as the game sees them, read once a frame with the window's presses in between.</summary>
 public sealed class DeviceInputTests
 {
-    static readonly Point Window = new(1280, 720);
-    static readonly TouchCollection NoTouch = new([]);
+    private static readonly Point Window = new(1280, 720);
+    private static readonly TouchCollection NoTouch = new([]);
 
-    static MouseState MouseAt(int x, int y, bool left = false, int wheel = 0) =>
+    private static MouseState MouseAt(int x, int y, bool left = false, int wheel = 0) =>
         new(x, y, wheel, left ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
 
     /// <summary>One host frame: the devices as polled now, the events since the last frame, fed in, then the world's frame.</summary>
-    static void HostFrame(UiRig rig, DeviceFrame frame, WindowInputEvents events, MouseState mouse, KeyboardState keys = default, bool active = true)
+    private static void HostFrame(UiRig rig, DeviceFrame frame, WindowInputEvents events, MouseState mouse, KeyboardState keys = default, bool active = true)
     {
         frame.Capture(keys, mouse, NoTouch, default, active, Window, events);
         DeviceInput.Feed(rig.World.Input, frame);

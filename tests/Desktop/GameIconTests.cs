@@ -8,8 +8,8 @@ namespace Zorvanta.Tests.Desktop;
 
 public sealed class GameIconTests
 {
-    static readonly string Png = Checkout.PathOf("desktop", "release", "zorvanta.png");
-    static readonly string Ico = Checkout.PathOf("desktop", "release", "zorvanta.ico");
+    private static readonly string Png = Checkout.PathOf("desktop", "release", "zorvanta.png");
+    private static readonly string Ico = Checkout.PathOf("desktop", "release", "zorvanta.ico");
 
     // The icon files that ship are the painting written out. After changing the painting:
     // ZORVANTA_WRITE_ICONS=1 dotnet test --filter GameIconTests

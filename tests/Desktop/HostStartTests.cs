@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.Desktop;
 [Collection(ConsoleCollection.Name)]
 public class HostStartTests
 {
-    const int NoDataFolder = 5;
+    private const int NoDataFolder = 5;
 
     [Fact]
     public void A_data_folder_path_that_is_a_file_is_explained_not_traced()
@@ -63,7 +63,7 @@ public class HostStartTests
         Assert.False(string.IsNullOrWhiteSpace(FatalError.Version));
     }
 
-    static (int Code, string Output) RunGame(string dataFolder)
+    private static (int Code, string Output) RunGame(string dataFolder)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Zorvanta.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

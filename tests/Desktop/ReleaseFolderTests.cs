@@ -11,12 +11,12 @@ namespace Zorvanta.Tests.Desktop;
 /// </summary>
 public sealed class ReleaseFolderTests
 {
-    static string LicenceFolder => GameUnderTest.ReleaseFolder is string release
+    private static string LicenceFolder => GameUnderTest.ReleaseFolder is string release
         ? Path.Combine(release, "licenses")
         : Checkout.PathOf("desktop", "release", "licenses");
 
     // Each licence file opens with "Packages: Id Version, Id Version (a remark), ...".
-    static HashSet<string> LicensedPackages()
+    private static HashSet<string> LicensedPackages()
     {
         var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(LicenceFolder, "*.txt"))

@@ -9,14 +9,14 @@ namespace Zorvanta.Tests.Engine;
 /// <summary>The engine's own work allocates nothing once warm: bringing objects to life and back, destroying them, waiting, finding.</summary>
 public class AllocationTests
 {
-    sealed class Lit : Component
+    private sealed class Lit : Component
     {
         public int enabled;
         protected override void OnEnabled() => enabled++;
         protected override void OnFrame() { }
     }
 
-    sealed class Waiter : Component
+    private sealed class Waiter : Component
     {
         public int rounds;
 
@@ -33,10 +33,10 @@ public class AllocationTests
         }
     }
 
-    static TestWorld EmptyWorld() => TestWorld.WithScenes(game: false);
+    private static TestWorld EmptyWorld() => TestWorld.WithScenes(game: false);
 
     // a prop: a root with a drawn part and two levels of children, each with a per-frame component
-    static SceneObject Prop(World world, string name)
+    private static SceneObject Prop(World world, string name)
     {
         var root = world.CreateObject(name);
         root.AddComponent<Lit>();

@@ -7,10 +7,10 @@ namespace Zorvanta.Tests.Engine;
 public class DebugLogTests
 {
     // a disk with no room left: the real device where the machine has one
-    static Stream FullDisk() =>
+    private static Stream FullDisk() =>
         File.Exists("/dev/full") ? new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite) : new NoRoomStream();
 
-    sealed class NoRoomStream : MemoryStream
+    private sealed class NoRoomStream : MemoryStream
     {
         public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
         public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
@@ -48,7 +48,7 @@ public class DebugLogTests
     }
 
     // past the lines kept in memory, so the queue no longer grows
-    const int KeptWarmUp = 2100;
+    private const int KeptWarmUp = 2100;
 
     [Fact]
     public void The_last_runs_log_is_kept_and_the_file_stops_at_its_limit_except_for_a_fatal_error()

@@ -6,7 +6,7 @@ namespace Zorvanta.Tests.Engine;
 public partial class DependencyTests
 {
     // folder -> the platform folders it may use; everything uses the engine, the engine nothing
-    static readonly Dictionary<string, string[]> Allowed = new()
+    private static readonly Dictionary<string, string[]> Allowed = new()
     {
         ["engine"] = [],
         ["physics"] = ["engine"],
@@ -26,7 +26,7 @@ public partial class DependencyTests
     [GeneratedRegex(@"^namespace\s+([\w.]+)\s*;", RegexOptions.Multiline)]
     private static partial Regex Namespace();
 
-    static string PlatformFolder()
+    private static string PlatformFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Zorvanta.slnx"))) return Path.Combine(dir.FullName, "platform");

@@ -5,7 +5,7 @@ namespace Zorvanta.Tests.Engine;
 
 public class LifecycleTests
 {
-    const string TwoObjects = """
+    private const string TwoObjects = """
     {"objects": [
       {"name": "A", "components": [{"type": "Probe", "fields": {"label": "a"}}]},
       {"name": "B", "active": false, "components": [{"type": "Probe", "fields": {"label": "b"}}],

@@ -7,14 +7,14 @@ namespace Zorvanta.Tests.Engine;
 public sealed class Probe : Component
 {
     // one journal per test thread, so that tests running side by side keep theirs apart
-    [ThreadStatic] static List<string>? _journal;
+    [ThreadStatic] private static List<string>? _journal;
     public static List<string> Journal => _journal ??= new();
     public string label = "";
 
     [ResetStatics]
-    static void Reset() => Journal.Clear();
+    private static void Reset() => Journal.Clear();
 
-    void Note(string hook) => Journal.Add(label + ":" + hook);
+    private void Note(string hook) => Journal.Add(label + ":" + hook);
 
     protected override void OnCreated() => Note("created");
     protected override void OnEnabled() => Note("enabled");

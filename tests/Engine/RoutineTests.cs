@@ -7,16 +7,16 @@ namespace Zorvanta.Tests.Engine;
 /// <summary>What a timed routine may yield besides the plain waits: nested routines, another routine's handle, and nothing else.</summary>
 public class RoutineTests
 {
-    readonly List<string> _log = new();
+    private readonly List<string> _log = new();
 
-    IEnumerator Outer(IEnumerator inner)
+    private IEnumerator Outer(IEnumerator inner)
     {
         _log.Add("outer");
         yield return inner;
         _log.Add("after");
     }
 
-    IEnumerator Inner(object? wait)
+    private IEnumerator Inner(object? wait)
     {
         _log.Add("inner");
         yield return wait;

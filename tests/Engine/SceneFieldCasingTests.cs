@@ -19,12 +19,14 @@ public class SceneFieldCasingTests
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract) continue;
             // the fields the scene loader would set: public and writable, or marked for scenes
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly || f.IsLiteral || !(f.IsPublic || f.GetCustomAttribute<SceneFieldAttribute>() != null)) continue;
                     fields++;
                     if (!char.IsLower(f.Name[0])) offenders.Add($"{t.Name}.{f.Name}");
                 }
+            }
         }
         Assert.True(fields > 100, $"only {fields} fields found: the search misses them");
         Assert.True(offenders.Count == 0, "not camelCase: " + string.Join(", ", offenders.Distinct().Order()));

@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.Engine;
 /// </summary>
 public class SceneValueTests
 {
-    const string Template = """{"object": {"name": "Box", "children": [{"name": "Lid", "components": [{"type": "BoxCollider"}]}]}}""";
+    private const string Template = """{"object": {"name": "Box", "children": [{"name": "Lid", "components": [{"type": "BoxCollider"}]}]}}""";
 
     public static TheoryData<string, string, string, string> BadValues => new()
     {

@@ -8,14 +8,14 @@ namespace Zorvanta.Tests.Engine;
 public class TemplateTests
 {
     // a base car with a body and a wheel; its counter refers to the wheel inside it
-    const string Base = """
+    private const string Base = """
         {"object": {"name": "Base", "components": [{"type": "Counter", "fields": {"other": {"ref": "Body/Wheel"}, "calls": 1, "numbers": [1]}}],
           "children": [{"name": "Body", "position": [0, 1, 0], "components": [{"type": "Counter"}],
             "children": [{"name": "Wheel", "position": [1, 0, 2]}]}]}}
         """;
 
     // a variant: the base with another wheel place, a count, a reference into itself, a spoiler and a probe
-    const string Variant = """
+    private const string Variant = """
         {"object": {"template": "Base", "name": "Variant", "overrides": [
           {"path": "Body/Wheel", "position": [1.5, 0, 2.5], "rotation": [0, 0, 90], "scale": 2},
           {"path": "", "component": "Counter", "fields": {"calls": 7, "peer": {"ref": "Body"}}},
@@ -23,7 +23,7 @@ public class TemplateTests
         ]}}
         """;
 
-    static TestWorld World(string scene, IDictionary<string, string>? more = null)
+    private static TestWorld World(string scene, IDictionary<string, string>? more = null)
     {
         var templates = new Dictionary<string, string> { ["Base"] = Base, ["Variant"] = Variant };
         if (more != null) foreach (var (k, v) in more) templates[k] = v;

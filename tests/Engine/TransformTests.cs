@@ -8,7 +8,7 @@ namespace Zorvanta.Tests.Engine;
 public class TransformTests
 {
     // the world position, rotation and scale worked out from scratch, up the chain
-    static (Vector3 Position, Quaternion Rotation, Vector3 Scale) FromScratch(Transform t)
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) FromScratch(Transform t)
     {
         var p = t.Parent;
         if (p == null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
@@ -16,7 +16,7 @@ public class TransformTests
         return (pp + Vector3.Transform(t.LocalPosition * ps, pr), Quaternion.Normalize(pr * t.LocalRotation), ps * t.LocalScale);
     }
 
-    static void AssertMatches(Transform t)
+    private static void AssertMatches(Transform t)
     {
         var (position, rotation, scale) = FromScratch(t);
         Assert.True(Vector3.Distance(position, t.Position) < 1e-4f, $"{t.Object.Name}: {t.Position} != {position}");

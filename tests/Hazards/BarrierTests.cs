@@ -3,8 +3,8 @@ using Zorvanta.Game.Level;
 using Zorvanta.Platform.Engine;
 using Zorvanta.Platform.Physics;
 using Zorvanta.Platform.Vehicle;
-using Anim = Zorvanta.Platform.Animation.Animation;
 using Zorvanta.Tests.Support;
+using Anim = Zorvanta.Platform.Animation.Animation;
 
 namespace Zorvanta.Tests.Hazards;
 
@@ -13,13 +13,13 @@ namespace Zorvanta.Tests.Hazards;
 public class BarrierTests
 {
     // a plate across the lane is 4 m wide; two side by side are 1.9 m each
-    static string Plate(string name, Vector3 at, bool opener) => FormattableString.Invariant($$$"""
+    private static string Plate(string name, Vector3 at, bool opener) => FormattableString.Invariant($$$"""
         {"name": "{{{name}}}", "position": [{{{at.X}}}, 0.5, {{{at.Z}}}], "components": [
           {"type": "BoxCollider", "fields": {"isTrigger": true, "size": [{{{(at.X == 0 ? 4f : 1.9f)}}}, 1, 2]}}
           {{{(opener ? ", {\"type\": \"EnableBarrierAnim\", \"fields\": {\"barrier_animator_obj\": {\"ref\": \"Barrier\"}}}" : "")}}}]}
         """);
 
-    const string Barrier = """
+    private const string Barrier = """
         {"name": "Barrier", "position": [0, 0, 30], "components": [
           {"type": "Animation", "enabled": false, "fields": {"clip": "open", "clips": [{"name": "open", "length": 1, "wrap": "Once",
             "curves": [{"path": "Arm", "property": "rotation.z", "keys": [[0, 0], [1, 80]]}]}]}}],
@@ -27,7 +27,7 @@ public class BarrierTests
         """;
 
     // where the car stands: off the plates, on one, or (one after the other, 3 m apart centre to centre) on both
-    static readonly Dictionary<string, Vector3> Spots = new()
+    private static readonly Dictionary<string, Vector3> Spots = new()
     {
         ["off"] = new(0, 0, -12),
         ["b1"] = new(0, 0, -1),
@@ -86,10 +86,10 @@ public class BarrierTests
         Assert.Null(h.World.LastError);
     }
 
-    sealed record Parked(SceneObject Object, CarController Controller);
+    private sealed record Parked(SceneObject Object, CarController Controller);
 
     /// <summary>The real car, held by hand: kinematic, so it goes exactly where it is put.</summary>
-    static Parked Car(HazardWorld h)
+    private static Parked Car(HazardWorld h)
     {
         var car = h.World.Instantiate(h.World.Template("Vehicle0"), Spots["off"], Quaternion.Identity);
         car.GetComponent<VehicleInput>()!.IsEnabled = false;

@@ -11,7 +11,7 @@ namespace Zorvanta.Tests.Hazards;
 [Collection(GameCollection.Name)]
 public class BridgeAndBlockTests
 {
-    static Suspension_bridge Bridge(HazardWorld h, int planks)
+    private static Suspension_bridge Bridge(HazardWorld h, int planks)
     {
         var bridge = h.World.CreateObject("Bridge");
         bridge.Transform.Position = new Vector3(0, 10, 0);
@@ -79,7 +79,7 @@ public class BridgeAndBlockTests
         Assert.True(bridge.part[2].isKinematic);
     }
 
-    const string Road = """
+    private const string Road = """
         {"name": "RoadIn", "position": [0, -0.5, -20], "components": [{"type": "BoxCollider", "fields": {"size": [10, 1, 30]}}]},
         {"name": "Floor", "position": [0, -30, 0], "components": [{"type": "BoxCollider", "fields": {"size": [200, 1, 200]}}]},
         {"name": "Blocks", "components": [{"type": "reset_rigid_positions", "fields": {"fall_objs": [{"ref": "Blocks/Block1"}, {"ref": "Blocks/Gone"}, {"ref": "Blocks/Block2"}]}}],

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zorvanta.Game.Level;
 using Zorvanta.Platform.Physics;
-using Anim = Zorvanta.Platform.Animation.Animation;
 using Zorvanta.Tests.Support;
+using Anim = Zorvanta.Platform.Animation.Animation;
 
 namespace Zorvanta.Tests.Hazards;
 

@@ -11,7 +11,7 @@ namespace Zorvanta.Tests.Hazards;
 public class ObstacleTests
 {
     // a truck held back by a gate, a launch zone, and a solid kill zone across its way at x = -20
-    const string Crossing = """
+    private const string Crossing = """
         {"name": "Ground", "position": [0, -0.5, 0], "components": [{"type": "BoxCollider", "fields": {"size": [80, 1, 40], "friction": 0.05}}]},
         {"name": "Stop", "tag": "WorldBounds", "position": [-20, 2, 0], "components": [{"type": "BoxCollider", "fields": {"size": [1, 4, 40]}}]},
         {"name": "Truck", "position": [10, 0.8, 0], "components": [
@@ -29,7 +29,7 @@ public class ObstacleTests
           {"type": "Activate_Obj", "fields": {"obj": {"ref": "Sign"}}}]}
         """;
 
-    static SceneObject Drifter(HazardWorld h, string name, Vector3 at, string tag = "Untagged")
+    private static SceneObject Drifter(HazardWorld h, string name, Vector3 at, string tag = "Untagged")
     {
         var o = h.Box(name, at, Vector3.One, tag: tag);
         o.GetComponent<PhysicsBody>()!.useGravity = false;

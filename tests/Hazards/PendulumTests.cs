@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.Hazards;
 [Collection(GameCollection.Name)]
 public class PendulumTests
 {
-    static Pendulum Hang(HazardWorld h, Vector3 pivot, Vector3 bob)
+    private static Pendulum Hang(HazardWorld h, Vector3 pivot, Vector3 bob)
     {
         var p = h.World.CreateObject("Pivot");
         p.Transform.Position = pivot;

@@ -3,8 +3,8 @@ using Zorvanta.Game.Level;
 using Zorvanta.Platform.Animation;
 using Zorvanta.Platform.Engine;
 using Zorvanta.Platform.Render;
-using Anim = Zorvanta.Platform.Animation.Animation;
 using Zorvanta.Tests.Support;
+using Anim = Zorvanta.Platform.Animation.Animation;
 
 namespace Zorvanta.Tests.Hazards;
 
@@ -12,9 +12,9 @@ namespace Zorvanta.Tests.Hazards;
 [Collection(GameCollection.Name)]
 public class PropTests
 {
-    const float Frame = 1f / 60f;
+    private const float Frame = 1f / 60f;
 
-    static rotate_ Prop(HazardWorld h, rotate_.status mode, Vector3 at)
+    private static rotate_ Prop(HazardWorld h, rotate_.status mode, Vector3 at)
     {
         var o = h.World.CreateObject("Prop");
         o.Transform.Position = at;

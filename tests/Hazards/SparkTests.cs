@@ -13,7 +13,7 @@ namespace Zorvanta.Tests.Hazards;
 public class SparkTests
 {
     /// <summary>A three-cornered block that carries the sparks; it lands flat on its three corners.</summary>
-    sealed class Crasher
+    private sealed class Crasher
     {
         public Crasher(HazardWorld h)
         {
@@ -31,7 +31,7 @@ public class SparkTests
             Recorder = Object.AddComponent<ContactRecorder>();
         }
 
-        static readonly Vector3 Parked = new(0, 20, 0);
+        private static readonly Vector3 Parked = new(0, 20, 0);
 
         public HazardWorld H { get; }
         public SceneObject Object { get; }
@@ -59,7 +59,7 @@ public class SparkTests
         }
     }
 
-    static HazardWorld World(out Crasher crasher)
+    private static HazardWorld World(out Crasher crasher)
     {
         var h = new HazardWorld("""
             {"name": "Wall", "position": [0, -0.5, 0], "components": [{"type": "BoxCollider", "fields": {"size": [6, 1, 6]}}]},
@@ -70,9 +70,9 @@ public class SparkTests
     }
 
     /// <summary>Spark copies on show: a copy whose two seconds are up is switched off, kept for the next crash.</summary>
-    static List<ParticleEmitter> Showing(HazardWorld h) => h.World.FindComponents<ParticleEmitter>().Where(e => e.IsActiveAndEnabled).ToList();
+    private static List<ParticleEmitter> Showing(HazardWorld h) => h.World.FindComponents<ParticleEmitter>().Where(e => e.IsActiveAndEnabled).ToList();
 
-    static int Sparks(HazardWorld h) => Showing(h).Count;
+    private static int Sparks(HazardWorld h) => Showing(h).Count;
 
     [Fact]
     public void A_crash_makes_a_spark_at_each_of_its_three_contact_points_and_each_is_gone_two_seconds_later()

@@ -12,8 +12,16 @@ namespace Zorvanta.Tests.Hazards;
 public class VehicleEffectTests
 {
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
-    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     public void Every_vehicle_shows_its_flame_only_while_boosting_and_throws_sparks_when_it_crashes(int slot)
     {
         using var t = TestWorld.WithGameScenes();

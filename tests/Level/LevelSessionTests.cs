@@ -1,15 +1,15 @@
 using Zorvanta.Game.Level;
 using Zorvanta.Platform.Engine;
 using Zorvanta.Platform.Render;
-using static Zorvanta.Tests.Level.LevelFixture;
 using Zorvanta.Tests.Support;
+using static Zorvanta.Tests.Level.LevelFixture;
 
 namespace Zorvanta.Tests.Level;
 
 [Collection(GameCollection.Name)]
 public class LevelSessionTests
 {
-    static bool Shown(World w, string path) => w.Objects.Roots.First(r => r.Name == "UI").FindChild(path)!.ActiveInHierarchy;
+    private static bool Shown(World w, string path) => w.Objects.Roots.First(r => r.Name == "UI").FindChild(path)!.ActiveInHierarchy;
 
     [Fact]
     public void A_level_starts_in_play_with_the_play_panel_and_resets_the_shared_flags()

@@ -15,12 +15,12 @@ namespace Zorvanta.Tests.Level;
 [Collection(GameCollection.Name)]
 public sealed class TimerTests : IDisposable
 {
-    const float Frame = 0.05f;
-    TestWorld _t = null!;
+    private const float Frame = 0.05f;
+    private TestWorld _t = null!;
 
     public void Dispose() => _t?.Dispose();
 
-    void Load(string timerFields = "{}", bool withLabel = true)
+    private void Load(string timerFields = "{}", bool withLabel = true)
     {
         var label = withLabel ? """, "children": [{"name": "timer_text", "components": [{"type": "TextLabel"}]}]""" : "";
         _t = TestWorld.WithScenes(new Dictionary<string, string>
@@ -37,16 +37,16 @@ public sealed class TimerTests : IDisposable
         _t.World.LoadSceneNow("Level1");
     }
 
-    Game_Manager Session => Game_Manager.instance!;
-    Timer Timer => Timer.timer_instance!;
-    string Label => _t.World.Find("timer_text")!.GetComponent<TextLabel>()!.text;
-    float Pitch => _t.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!.pitch;
-    double Now => _t.World.Time.TimeSinceSceneLoad;
+    private Game_Manager Session => Game_Manager.instance!;
+    private Timer Timer => Timer.timer_instance!;
+    private string Label => _t.World.Find("timer_text")!.GetComponent<TextLabel>()!.text;
+    private float Pitch => _t.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!.pitch;
+    private double Now => _t.World.Time.TimeSinceSceneLoad;
 
-    void Run(double seconds) => _t.RunFrames((int)Math.Round(seconds / Frame), Frame);
+    private void Run(double seconds) => _t.RunFrames((int)Math.Round(seconds / Frame), Frame);
 
     /// <summary>The first 2.5 s of the level, then the countdown switched on.</summary>
-    double StartCountdown()
+    private double StartCountdown()
     {
         Run(2.5);
         Assert.True(Session.isTimeBased);
@@ -55,7 +55,7 @@ public sealed class TimerTests : IDisposable
         return Now;
     }
 
-    bool RunUntilLabel(string text, int maxFrames = 8000) => _t.RunUntil(() => Label == text, maxFrames, Frame);
+    private bool RunUntilLabel(string text, int maxFrames = 8000) => _t.RunUntil(() => Label == text, maxFrames, Frame);
 
     [Fact]
     public void The_default_five_minutes_show_4_59_at_once_and_fail_300_seconds_later_at_0_0()

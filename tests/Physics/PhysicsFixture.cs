@@ -68,7 +68,7 @@ public sealed class ContactRecorder : ContactComponent
     protected override void OnCollisionStay(Collision c) => Lines.Add("collision stay:" + c.Object.Name);
     protected override void OnCollisionExit(Collision c) => Lines.Add("collision exit:" + c.Object.Name);
 
-    void Keep(Collision c)
+    private void Keep(Collision c)
     {
         LastContacts.Clear();
         LastContacts.AddRange(c.Contacts);

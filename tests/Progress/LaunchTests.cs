@@ -1,9 +1,9 @@
 using Zorvanta.Game.Ads;
 using Zorvanta.Game.Level;
 using Zorvanta.Game.Progress;
-using ClipPlayer = Zorvanta.Platform.Animation.Animation;
 using Zorvanta.Platform.Engine;
 using Zorvanta.Tests.Support;
+using ClipPlayer = Zorvanta.Platform.Animation.Animation;
 
 namespace Zorvanta.Tests.Progress;
 
@@ -175,6 +175,9 @@ public class LaunchTests
             Assert.Empty(f.Shell.OpenedLinks);
             Assert.Single(f.Shell.Toasts);
         }
-        else Assert.Equal(expected, Assert.Single(f.Shell.OpenedLinks));
+        else
+        {
+            Assert.Equal(expected, Assert.Single(f.Shell.OpenedLinks));
+        }
     }
 }

@@ -8,9 +8,9 @@ namespace Zorvanta.Tests.Progress;
 [Collection(GameCollection.Name)]
 public class ProgressStoreTests
 {
-    const string StoreScene = """{"objects": [{"name": "Progress", "components": [{"type": "data_utility"}]}]}""";
+    private const string StoreScene = """{"objects": [{"name": "Progress", "components": [{"type": "data_utility"}]}]}""";
 
-    static TestWorld Start(Action<string>? prepareData = null)
+    private static TestWorld Start(Action<string>? prepareData = null)
     {
         var t = TestWorld.WithScenes(new Dictionary<string, string> { ["Start"] = StoreScene, ["Next"] = StoreScene }, game: true);
         prepareData?.Invoke(t.DataFolder);
@@ -18,7 +18,7 @@ public class ProgressStoreTests
         return t;
     }
 
-    static string SavePath(TestWorld t) => Path.Combine(t.DataFolder, data_utility.SaveFileName);
+    private static string SavePath(TestWorld t) => Path.Combine(t.DataFolder, data_utility.SaveFileName);
 
     [Fact]
     public void The_first_run_logs_file_not_found_and_writes_the_starting_progress()

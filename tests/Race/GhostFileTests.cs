@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.Race;
 public class GhostFileTests
 {
     // a run along a curve with steering, suspension, a respawn's jump and three splits
-    static GhostRun Fixture(string level = "Level1", int samples = 240)
+    private static GhostRun Fixture(string level = "Level1", int samples = 240)
     {
         var run = new GhostRun(level, vehicle: 7, capacity: 16);
         for (int i = 0; i < samples; i++)
@@ -67,7 +67,7 @@ public class GhostFileTests
         Assert.Contains(why, e.Message);
     }
 
-    static byte[] Damaged(byte[] b, Damage damage)
+    private static byte[] Damaged(byte[] b, Damage damage)
     {
         const int header = 4 + 2 + 2 + 1 + 6 + 1 + 2 + 4;
         switch (damage)
@@ -88,9 +88,9 @@ public class GhostFileTests
     }
 
     // a real file with up to three faults: a bit flipped, a byte set, the file cut, a byte put in
-    static readonly byte[] Genuine = GhostFile.Encode(Fixture());
+    private static readonly byte[] Genuine = GhostFile.Encode(Fixture());
 
-    static readonly Gen<byte[]> Hostile = Gen.Select(Gen.Int[0, 3], Gen.UInt, Gen.Byte).Array[0, 3].Select(faults =>
+    private static readonly Gen<byte[]> Hostile = Gen.Select(Gen.Int[0, 3], Gen.UInt, Gen.Byte).Array[0, 3].Select(faults =>
     {
         var b = new List<byte>(Genuine);
         foreach (var (kind, where, value) in faults)

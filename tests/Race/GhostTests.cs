@@ -11,7 +11,7 @@ namespace Zorvanta.Tests.Race;
 [Collection(GameCollection.Name)]
 public class GhostTests
 {
-    static RaceClock Clock => RaceClock.instance!;
+    private static RaceClock Clock => RaceClock.instance!;
 
     [Fact]
     public void The_autopilots_run_played_back_as_a_ghost_is_within_a_centimetre_of_it_at_every_step()

@@ -10,9 +10,9 @@ namespace Zorvanta.Tests.Race;
 [Collection(GameCollection.Name)]
 public class RaceClockTests
 {
-    static RaceClock Clock => RaceClock.instance!;
+    private static RaceClock Clock => RaceClock.instance!;
 
-    static string Hud(LevelDriver d) => d.Ui("GamePlay/RaceClock").GetComponent<TimeReadout>()!.Text;
+    private static string Hud(LevelDriver d) => d.Ui("GamePlay/RaceClock").GetComponent<TimeReadout>()!.Text;
 
     [Fact]
     public void The_clock_waits_for_the_pedal_then_counts_game_time_that_a_pause_stops_and_slow_motion_slows()
@@ -83,6 +83,9 @@ public class RaceClockTests
             Assert.True(timer.anchoredPosition.X < 0 && clockX > 0, $"countdown at {timer.anchoredPosition.X}, clock at {clockX}");
             Assert.Equal(timer.anchoredPosition.Y, d.Ui("GamePlay/RaceClock").GetComponent<RectLayout>()!.anchoredPosition.Y);
         }
-        else Assert.Equal(0f, clockX);
+        else
+        {
+            Assert.Equal(0f, clockX);
+        }
     }
 }

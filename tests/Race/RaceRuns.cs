@@ -16,11 +16,11 @@ public static class RaceRuns
 {
     public const float StepFrame = GameTime.FixedStep;
 
-    static FinishedRun? _level1;
+    private static FinishedRun? _level1;
 
     public static FinishedRun Level1 => _level1 ??= Drive("Level1", 90f);
 
-    static FinishedRun Drive(string scene, float kmh)
+    private static FinishedRun Drive(string scene, float kmh)
     {
         using var d = new LevelDriver(scene);
         d.Drive(kmh);

@@ -9,10 +9,10 @@ namespace Zorvanta.Tests.Race;
 [Collection(GameCollection.Name)]
 public class SplitTests
 {
-    static RaceClock Clock => RaceClock.instance!;
+    private static RaceClock Clock => RaceClock.instance!;
 
     // a best run standing on the start, passing the first checkpoint after the given seconds
-    static byte[] BestPassingFirstAt(double seconds, LevelDriver d)
+    private static byte[] BestPassingFirstAt(double seconds, LevelDriver d)
     {
         int steps = (int)Math.Round(seconds / RaceRuns.StepFrame);
         var run = new GhostRun("Level1", 0, steps + 1);
@@ -22,7 +22,7 @@ public class SplitTests
         return GhostFile.Encode(run);
     }
 
-    static TimeReadout Readout(LevelDriver d, string path) => d.Ui("GamePlay/Split/Content/" + path).GetComponent<TimeReadout>()!;
+    private static TimeReadout Readout(LevelDriver d, string path) => d.Ui("GamePlay/Split/Content/" + path).GetComponent<TimeReadout>()!;
 
     [Theory]
     [InlineData(100.0, "-", false)]

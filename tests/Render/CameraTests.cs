@@ -7,7 +7,7 @@ namespace Zorvanta.Tests.Render;
 public class CameraTests
 {
     // a camera turned and tilted, so that a mix-up of right, up or handedness shows
-    const string Scene = """
+    private const string Scene = """
     {"objects": [
       {"name": "Cam", "tag": "MainCamera", "position": [3, 5, -8], "rotation": [20, 35, 0],
        "components": [{"type": "Camera", "fields": {"fieldOfView": 50, "rect": [0, 0.14, 1, 1]}}]},

@@ -6,7 +6,7 @@ namespace Zorvanta.Tests.Render;
 
 public class MaterialTests
 {
-    const string Scene = """
+    private const string Scene = """
     {"objects": [
       {"name": "Track", "components": [{"type": "MeshCombiner"}], "children": [
         {"name": "A", "components": [{"type": "MeshRenderer", "fields": {"mesh": "box", "materials": [{"color": "#FFCC00", "texture": "arrows"}]}}]},

@@ -6,7 +6,7 @@ namespace Zorvanta.Tests.Render;
 public class MeshCombinerTests
 {
     // two materials near the origin, one piece far away, a mover and an opted-out piece
-    const string Scene = """
+    private const string Scene = """
     {"objects": [
       {"name": "Track", "components": [{"type": "MeshCombiner", "fields": {"chunkSize": 50}}], "children": [
         {"name": "Road1", "position": [0, 0, 0], "components": [{"type": "MeshRenderer", "fields": {"mesh": {"kind": "track", "length": 10}, "materials": [{"texture": "asphalt"}, "#CC3333"]}}]},
@@ -96,7 +96,7 @@ public class MeshCombinerTests
         Assert.False(system.TryFindGround(new(30, 3, 12), 20, out _, out _));
     }
 
-    static int Used(Mesh mesh, int subMesh)
+    private static int Used(Mesh mesh, int subMesh)
     {
         var s = mesh.SubMeshes[subMesh];
         var used = new HashSet<int>();

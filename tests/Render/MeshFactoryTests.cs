@@ -89,7 +89,7 @@ public class MeshFactoryTests
         AssertNear(new Vector3(9, -0.5f, -0.5f), mesh.Bounds.Min, "min");
     }
 
-    static void AssertNear(Vector3 expected, Vector3 actual, string what)
+    private static void AssertNear(Vector3 expected, Vector3 actual, string what)
     {
         Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"{what}: expected {expected}, got {actual}");
     }

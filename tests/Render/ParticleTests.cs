@@ -5,7 +5,7 @@ namespace Zorvanta.Tests.Render;
 
 public class ParticleTests
 {
-    static (TestWorld World, ParticleEmitter Emitter) Emitter(string fields, int quality = 5)
+    private static (TestWorld World, ParticleEmitter Emitter) Emitter(string fields, int quality = 5)
     {
         var t = TestWorld.WithScenes(new Dictionary<string, string>
         {

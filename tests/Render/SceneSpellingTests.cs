@@ -7,7 +7,7 @@ namespace Zorvanta.Tests.Render;
 
 public class SceneSpellingTests
 {
-    static TestWorld Load(string fields, string type = "MeshRenderer")
+    private static TestWorld Load(string fields, string type = "MeshRenderer")
     {
         var t = TestWorld.WithScenes(new Dictionary<string, string>
         {

@@ -9,9 +9,9 @@ namespace Zorvanta.Tests.Robustness;
 /// </summary>
 public class HostileFileTests
 {
-    const ulong Seed = 16;
+    private const ulong Seed = 16;
 
-    static void AssertHeld(HostileFiles.Result r, long cases)
+    private static void AssertHeld(HostileFiles.Result r, long cases)
     {
         Assert.True(r.Crashes == 0, string.Join("\n", r.FirstCrashes));
         Assert.Equal(cases, r.Accepted + r.Rejected);

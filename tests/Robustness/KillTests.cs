@@ -12,9 +12,9 @@ namespace Zorvanta.Tests.Robustness;
 /// </summary>
 public class KillTests
 {
-    const int Kills = 30;
+    private const int Kills = 30;
 
-    static readonly string[] Expected = ["DataFile.dat", "DataFile.dat.bak", "preferences.json", "debug.log", "debug.log.old"];
+    private static readonly string[] Expected = ["DataFile.dat", "DataFile.dat.bak", "preferences.json", "debug.log", "debug.log.old"];
 
     [Fact]
     public void A_copy_of_the_game_killed_while_saving_leaves_files_that_read_with_nothing_lost()
@@ -63,16 +63,19 @@ public class KillTests
         Assert.True(saved > Kills, $"only {saved} saves in {Kills} runs");
     }
 
-    static long LastSaved(string output)
+    private static long LastSaved(string output)
     {
         long last = 0;
         foreach (var line in output.Split('\n'))
+        {
             if (line.StartsWith("saved ", StringComparison.Ordinal) && long.TryParse(line.AsSpan(6).Trim(), CultureInfo.InvariantCulture, out var n))
                 last = n;
+        }
+
         return last;
     }
 
-    static ProcessStartInfo SaveLoop(string scenes, string data)
+    private static ProcessStartInfo SaveLoop(string scenes, string data)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Zorvanta.SaveLoop.dll");
         Assert.True(File.Exists(program), $"the save loop is missing from {AppContext.BaseDirectory}");

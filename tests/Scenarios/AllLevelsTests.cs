@@ -51,6 +51,6 @@ public class AllLevelsTests
         if (opens != null) Assert.Equal(1, LevelFlag(d.Progress, opens));
     }
 
-    static int LevelFlag(data_utility progress, string level) =>
+    private static int LevelFlag(data_utility progress, string level) =>
         (int)typeof(data_utility).GetField(level.ToLowerInvariant())!.GetValue(progress)!;
 }

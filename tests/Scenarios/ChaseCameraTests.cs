@@ -9,10 +9,10 @@ namespace Zorvanta.Tests.Scenarios;
 /// <summary>The chase camera on the real levels: it always sees the car, and it cuts rather than flies after a reset.</summary>
 public class ChaseCameraTests
 {
-    static VehicleCamera Chase(LevelDriver d) => d.World.FindComponent<VehicleCamera>()!;
+    private static VehicleCamera Chase(LevelDriver d) => d.World.FindComponent<VehicleCamera>()!;
 
     /// <summary>The camera's eye sits behind and above the car, as it does after settling.</summary>
-    static void AssertInPlaceBehind(LevelDriver d, string when)
+    private static void AssertInPlaceBehind(LevelDriver d, string when)
     {
         var camera = Chase(d);
         var car = d.Car.Transform;
@@ -40,7 +40,11 @@ public class ChaseCameraTests
             Assert.True(d.RunUntil(() => d.Shown("Respawn"), 10));
             d.Press("Respawn/Window/Free");
         }
-        else d.Session.onRestartClick();
+        else
+        {
+            d.Session.onRestartClick();
+        }
+
         d.Step();
         AssertInPlaceBehind(d, "the first frame after the " + reset);
     }
@@ -85,7 +89,9 @@ public class ChaseCameraTests
             // both ways: a ray that starts inside a wall finds it too
             if (blocked == null && (physics.Raycast(eye, toRoof, out var hit, toRoof.Length()) && hit.Body != d.Car.Body
                                     || physics.Raycast(roof, -toRoof, out hit, toRoof.Length()) && hit.Body != d.Car.Body))
+            {
                 blocked = $"{hit.Object.Path} between the camera at {eye} and the car at {d.Car.Transform.Position}, {d.World.Time.TimeSinceSceneLoad:F2} s in";
+            }
 
             // the road 20 m on stays on screen, bends included
             along = d.Track.Project(d.Car.Transform.Position, along);

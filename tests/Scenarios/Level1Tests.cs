@@ -296,7 +296,7 @@ public class Level1Tests
         Assert.Equal(0f, d.Car.time_);
     }
 
-    static double Nearest(Zorvanta.Platform.Track.TrackLayout layout, Vector3 local)
+    private static double Nearest(Zorvanta.Platform.Track.TrackLayout layout, Vector3 local)
     {
         double best = double.MaxValue, at = 0;
         for (double x = 0; x <= layout.Length; x += 0.25)
@@ -331,7 +331,7 @@ public class Level1Tests
         Assert.True(d.Car.AllWheelsGrounded);
     }
 
-    static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
 
     [Fact]
     public void Pausing_twice_in_a_minute_shows_one_interstitial()
@@ -388,8 +388,16 @@ public class Level1Tests
     }
 
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
-    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     public void Every_car_of_the_garage_drives_the_level_to_the_finish(int slot)
     {
         using var d = new LevelDriver(vehicle: slot);
@@ -400,7 +408,7 @@ public class Level1Tests
     }
 
     /// <summary>The caption is the offer's one label on its button: written once, sitting on the button shown.</summary>
-    static void AssertCaptionOnceOnTheButton(LevelDriver d, string button)
+    private static void AssertCaptionOnceOnTheButton(LevelDriver d, string button)
     {
         string caption = d.Text("Respawn/Window/Caption");
         var labels = d.Ui("Respawn").GetComponentsInChildren<Zorvanta.Platform.UI.TextLabel>()

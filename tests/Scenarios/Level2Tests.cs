@@ -59,9 +59,9 @@ public class Level2Tests
         }
     }
 
-    static float NoseDown(Vector3 forward) => -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180 / MathF.PI;
+    private static float NoseDown(Vector3 forward) => -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180 / MathF.PI;
 
-    static TrackStation Nearest(TrackSegment face, Vector3 at)
+    private static TrackStation Nearest(TrackSegment face, Vector3 at)
     {
         var best = face.First;
         for (double x = 0; x <= face.Length; x += 0.25)

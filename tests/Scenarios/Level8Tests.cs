@@ -36,10 +36,10 @@ public class Level8Tests
         Assert.Equal(0f, d.Car.time_);
     }
 
-    static float Along(Zorvanta.Platform.Engine.Transform plates, Vector3 p) => plates.InverseTransformPoint(p).Z;
+    private static float Along(Zorvanta.Platform.Engine.Transform plates, Vector3 p) => plates.InverseTransformPoint(p).Z;
 
     // a straight line down the gate's stretch, this far to the left of its middle
-    static TrackLine Line(LevelDriver d, Zorvanta.Platform.Engine.Transform plates, float left)
+    private static TrackLine Line(LevelDriver d, Zorvanta.Platform.Engine.Transform plates, float left)
     {
         var line = d.World.CreateObject("Line " + left).AddComponent<TrackLine>();
         line.points = [plates.TransformPoint(new Vector3(left, 0.5f, -60)), plates.TransformPoint(new Vector3(left, 0.5f, 100))];

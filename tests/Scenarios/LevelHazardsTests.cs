@@ -19,7 +19,7 @@ public class LevelHazardsTests
 
     // a row per level: props (object names or paths) that must move on their own within a few seconds of
     // the start, and what shows that the autopilot's run met a hazard
-    static readonly Row[] Rows =
+    private static readonly Row[] Rows =
     [
         new("Hazards", ["Spinner0", "Bobber0", "SideBlade0"], "the bridge's trigger fired",
             d => d.World.Find("Bridge")!.GetComponent<Suspension_bridge>()!.isTrigger),
@@ -68,8 +68,10 @@ public class LevelHazardsTests
         d.RunUntil(() => moved.All(m => m), 3, () =>
         {
             for (int i = 0; i < props.Length; i++)
+            {
                 moved[i] |= Vector3.Distance(before[i].Position, props[i].Transform.Position) > 0.05f
                     || MathF.Abs(Quaternion.Dot(before[i].Rotation, props[i].Transform.Rotation)) < 0.9999f;
+            }
         });
         for (int i = 0; i < props.Length; i++)
             Assert.True(moved[i], $"{scene}: '{row.MovingProps[i]}' did not move in 3 s");

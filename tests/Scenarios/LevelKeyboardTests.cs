@@ -9,9 +9,9 @@ namespace Zorvanta.Tests.Scenarios;
 [Collection(GameCollection.Name)]
 public class LevelKeyboardTests
 {
-    static Selectable? Focused(LevelDriver d) => d.World.Service<UiSystem>().Focused;
+    private static Selectable? Focused(LevelDriver d) => d.World.Service<UiSystem>().Focused;
 
-    static void Tap(LevelDriver d, Key key)
+    private static void Tap(LevelDriver d, Key key)
     {
         d.World.Input.SetKey(key, true);
         d.Step();

@@ -10,7 +10,7 @@ namespace Zorvanta.Tests.Scenarios;
 [Collection(GameCollection.Name)]
 public class StoreRunTests
 {
-    static Button ButtonFor(World world, string operation) =>
+    private static Button ButtonFor(World world, string operation) =>
         world.FindComponents<Button>().Single(b => b.onClick?.Operation == operation);
 
     // Level1 on the autopilot to the finish -> Next -> the menu -> the next level chosen, the

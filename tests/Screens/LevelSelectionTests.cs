@@ -12,11 +12,11 @@ namespace Zorvanta.Tests.Screens;
 [Collection(GameCollection.Name)]
 public class LevelSelectionTests
 {
-    static readonly Vector2 Big = new(1.2f, 1.2f);
-    static readonly Vector2 Plain = new(1f, 1f);
+    private static readonly Vector2 Big = new(1.2f, 1.2f);
+    private static readonly Vector2 Plain = new(1f, 1f);
 
     // the menu opened on the level selection, as it is after a level
-    static GameRun Levels(string? levelPlayed = null, Action<data_utility>? progress = null, IDictionary<string, string>? extraScenes = null, bool settle = true)
+    private static GameRun Levels(string? levelPlayed = null, Action<data_utility>? progress = null, IDictionary<string, string>? extraScenes = null, bool settle = true)
     {
         var run = new GameRun(before: p => { if (levelPlayed != null) p.SetString(Level_Screen.LevelPlayedKey, levelPlayed); }, scene: "Menu", extraScenes: extraScenes);
         Game_Manager.isLevelShow = true;
@@ -27,15 +27,15 @@ public class LevelSelectionTests
         return run;
     }
 
-    static SceneObject Button(GameRun run, int n) => run.Find($"UI/LevelSelect/List/Content/Button{n}");
-    static bool Open(GameRun run, int n) => Button(run, n).FindChild("Open")!.ActiveSelf && !Button(run, n).FindChild("Lock")!.ActiveSelf;
+    private static SceneObject Button(GameRun run, int n) => run.Find($"UI/LevelSelect/List/Content/Button{n}");
+    private static bool Open(GameRun run, int n) => Button(run, n).FindChild("Open")!.ActiveSelf && !Button(run, n).FindChild("Lock")!.ActiveSelf;
     // a button's local scale is its highlight; the interface reads x and y
-    static Vector2 Scale(GameRun run, int n)
+    private static Vector2 Scale(GameRun run, int n)
     {
         var s = Button(run, n).Transform.LocalScale;
         return new Vector2(s.X, s.Y);
     }
-    static int AyCount(GameRun run) => run.World.Log.Lines.Count(l => l == "AYaaaa");
+    private static int AyCount(GameRun run) => run.World.Log.Lines.Count(l => l == "AYaaaa");
 
     [Theory]
     [InlineData(null, 1, false)]

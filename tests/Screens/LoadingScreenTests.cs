@@ -10,12 +10,12 @@ namespace Zorvanta.Tests.Screens;
 [Collection(GameCollection.Name)]
 public class LoadingScreenTests
 {
-    const float Frame = 1f / 60f;
+    private const float Frame = 1f / 60f;
 
-    static string GameFile(string path) => File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, path));
+    private static string GameFile(string path) => File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, path));
 
     // a hidden panel that goes to "Store", and an ad manager when asked
-    static TestWorld Panel(string target = "Store", float loadTime = 5, bool interstitial = false, bool ads = false)
+    private static TestWorld Panel(string target = "Store", float loadTime = 5, bool interstitial = false, bool ads = false)
     {
         var manager = ads ? """{"name": "AdsManager", "components": [{"type": "AdsManagerUpdated", "fields": {"nonVideoInterstitialAdID": "house-interstitial"}}]},""" : "";
         var fields = $$"""{"level_name": "{{target}}", "LoadTime": {{loadTime.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "showIntersititial": {{(interstitial ? "true" : "false")}}}""";
@@ -31,9 +31,9 @@ public class LoadingScreenTests
         return t;
     }
 
-    static Load_level Loader(TestWorld t) => t.World.Find("Loading")!.GetComponent<Load_level>()!;
+    private static Load_level Loader(TestWorld t) => t.World.Find("Loading")!.GetComponent<Load_level>()!;
 
-    static float Bar(TestWorld t) => t.World.Find("Loading")!.FindChild("Bar/Fill")!.GetComponent<Image>()!.fillAmount;
+    private static float Bar(TestWorld t) => t.World.Find("Loading")!.FindChild("Bar/Fill")!.GetComponent<Image>()!.fillAmount;
 
     [Fact]
     public void The_bar_grows_a_hundredth_a_step_and_holds_at_096()
@@ -78,7 +78,10 @@ public class LoadingScreenTests
             t.RunFrame(Frame);
             frames++;
         }
-        if (after == null) Assert.Equal("Screen", t.World.CurrentSceneName);
+        if (after == null)
+        {
+            Assert.Equal("Screen", t.World.CurrentSceneName);
+        }
         else
         {
             Assert.Equal(target, t.World.CurrentSceneName);

@@ -15,10 +15,10 @@ namespace Zorvanta.Tests.Screens;
 [Collection(GameCollection.Name)]
 public class MenuTests
 {
-    const float Frame = GameRun.Frame;
+    private const float Frame = GameRun.Frame;
 
     // the menu straight away, as a later visit of the run sees it (its own ad manager, no start interstitial)
-    static GameRun Menu(Action<Preferences>? before = null)
+    private static GameRun Menu(Action<Preferences>? before = null)
     {
         var run = new GameRun(before: before, scene: "Menu");
         run.Step();
@@ -26,7 +26,7 @@ public class MenuTests
     }
 
     // the way a player gets there: an agreed launch, the title card skipped, the loading panel
-    static GameRun MenuFromTheFirstScene()
+    private static GameRun MenuFromTheFirstScene()
     {
         var run = new GameRun(before: p => p.SetInt(privacy_policy.ConsentKey, 1));
         run.Step();
@@ -39,16 +39,16 @@ public class MenuTests
         return run;
     }
 
-    static void Back(GameRun run)
+    private static void Back(GameRun run)
     {
         run.World.Input.SetKey(Key.Escape, true);
         run.Step();
         run.World.Input.SetKey(Key.Escape, false);
     }
 
-    static BannerView UnitBanner(GameRun run) => (BannerView)run.Ads.Ads[0];
-    static BannerView UnitRect(GameRun run) => (BannerView)run.Ads.Ads[1];
-    static InterstitialAd UnitNonVideo(GameRun run) => (InterstitialAd)run.Ads.Ads[2];
+    private static BannerView UnitBanner(GameRun run) => (BannerView)run.Ads.Ads[0];
+    private static BannerView UnitRect(GameRun run) => (BannerView)run.Ads.Ads[1];
+    private static InterstitialAd UnitNonVideo(GameRun run) => (InterstitialAd)run.Ads.Ads[2];
 
     [Fact]
     public void Only_the_runs_first_menu_shows_the_start_interstitial_and_asks_for_the_ads()
@@ -388,6 +388,6 @@ public class MenuTests
         Assert.True(run.MenuScreen.IsClickable);
     }
 
-    static float ClipLength(GameRun run, string panel, string clip) =>
+    private static float ClipLength(GameRun run, string panel, string clip) =>
         run.Find(panel).GetComponent<Zorvanta.Platform.Animation.Animation>()![clip].Length;
 }

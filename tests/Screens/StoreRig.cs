@@ -16,7 +16,7 @@ namespace Zorvanta.Tests.Screens;
 public sealed class StoreRig : IDisposable
 {
     public const float Frame = 1f / 60f;
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     public StoreRig(Action<data_utility>? progress = null, string? dataFrom = null)
     {

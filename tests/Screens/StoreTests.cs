@@ -13,15 +13,15 @@ namespace Zorvanta.Tests.Screens;
 [Collection(GameCollection.Name)]
 public class StoreTests
 {
-    const string Buy = "UI/Panel/Buy", Start = "UI/Panel/Start", PriceTag = "UI/Panel/PriceTag";
-    const string CoinsDialog = "UI/RewardedDialogue", NotEnough = "UI/NotEnoughCash", Leaving = "Leaving/Loading";
+    private const string Buy = "UI/Panel/Buy", Start = "UI/Panel/Start", PriceTag = "UI/Panel/PriceTag";
+    private const string CoinsDialog = "UI/RewardedDialogue", NotEnough = "UI/NotEnoughCash", Leaving = "Leaving/Loading";
 
-    static void Own(data_utility p, params int[] slots)
+    private static void Own(data_utility p, params int[] slots)
     {
         foreach (var s in slots) Store_Manager.SetOwned(p, s);
     }
 
-    static void Browse(StoreRig s, int to)
+    private static void Browse(StoreRig s, int to)
     {
         while (Store_Manager.current_vehicle_no != to) s.Store.next_button();
         s.Step();
@@ -379,9 +379,9 @@ public class StoreTests
         Assert.Equal(slot, Store_Manager.current_vehicle_no);
     }
 
-    static Selectable? Focused(StoreRig s) => s.World.Service<UiSystem>().Focused;
+    private static Selectable? Focused(StoreRig s) => s.World.Service<UiSystem>().Focused;
 
-    static Selectable ButtonAt(StoreRig s, string path) => s.Find(path).GetComponent<Selectable>()!;
+    private static Selectable ButtonAt(StoreRig s, string path) => s.Find(path).GetComponent<Selectable>()!;
 
     [Fact]
     public void The_focus_sits_on_Buy_for_a_car_for_sale_and_on_Start_for_an_owned_one_so_Enter_buys_then_starts()

@@ -1,6 +1,6 @@
 using Zorvanta.Game.Screens;
-using Zorvanta.Tests.Vehicle;
 using Zorvanta.Tests.Support;
+using Zorvanta.Tests.Vehicle;
 
 namespace Zorvanta.Tests.Screens;
 

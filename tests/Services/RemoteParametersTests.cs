@@ -11,10 +11,10 @@ namespace Zorvanta.Tests.Services;
 [Collection(GameCollection.Name)]
 public class RemoteParametersTests
 {
-    static Action<string> RemoteFile(string json) =>
+    private static Action<string> RemoteFile(string json) =>
         data => File.WriteAllText(Path.Combine(data, RemoteConfigClient.FileName), json);
 
-    static (float, float, string, bool, bool) Values(AdsTestWorld w)
+    private static (float, float, string, bool, bool) Values(AdsTestWorld w)
     {
         var m = w.Manager;
         return (m._FloatValues![0].value, m._FloatValues[1].value, m._StringValues![0].value, m._BoleanValues![0].value, m._BoleanValues[1].value);

@@ -6,16 +6,16 @@ namespace Zorvanta.Tests.Services;
 
 public class ServiceClientTests
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    sealed class SteppedTime(DateTimeOffset start) : TimeProvider
+    private sealed class SteppedTime(DateTimeOffset start) : TimeProvider
     {
         public DateTimeOffset Now { get; set; } = start;
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
     // waits for the client's task to end, however it ends; a task that never ends fails the test
-    static async Task Join(Task t)
+    private static async Task Join(Task t)
     {
         try
         {

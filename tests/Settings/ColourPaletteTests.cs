@@ -12,7 +12,7 @@ namespace Zorvanta.Tests.Settings;
 /// </summary>
 public class ColourPaletteTests
 {
-    static readonly Dictionary<string, float[,]> Vision = new()
+    private static readonly Dictionary<string, float[,]> Vision = new()
     {
         ["normal"] = new float[,] { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } },
         ["protanopia"] = new float[,] { { 0.152286f, 1.052583f, -0.204868f }, { 0.114503f, 0.786281f, 0.099216f }, { -0.003882f, -0.048116f, 1.051998f } },
@@ -20,9 +20,9 @@ public class ColourPaletteTests
         ["tritanopia"] = new float[,] { { 1.255528f, -0.076749f, -0.178779f }, { -0.078411f, 0.930809f, 0.147602f }, { 0.004733f, 0.691367f, 0.303900f } },
     };
 
-    static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
 
-    static (float R, float G, float B) Seen(Color c, string vision)
+    private static (float R, float G, float B) Seen(Color c, string vision)
     {
         var m = Vision[vision];
         float r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
@@ -30,9 +30,9 @@ public class ColourPaletteTests
         return (Row(0), Row(1), Row(2));
     }
 
-    static float Luminance((float R, float G, float B) l) => 0.2126f * l.R + 0.7152f * l.G + 0.0722f * l.B;
+    private static float Luminance((float R, float G, float B) l) => 0.2126f * l.R + 0.7152f * l.G + 0.0722f * l.B;
 
-    static (float L, float A, float B) Lab((float R, float G, float B) l)
+    private static (float L, float A, float B) Lab((float R, float G, float B) l)
     {
         float x = (0.4124f * l.R + 0.3576f * l.G + 0.1805f * l.B) / 0.95047f;
         float y = Luminance(l);
@@ -41,9 +41,9 @@ public class ColourPaletteTests
         return (116f * F(y) - 16f, 500f * (F(x) - F(y)), 200f * (F(y) - F(z)));
     }
 
-    static float Contrast(float a, float b) => (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+    private static float Contrast(float a, float b) => (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
 
-    static Color Road => Color.Parse("#5B616B");
+    private static Color Road => Color.Parse("#5B616B");
 
     public static TheoryData<string> Visions => new(Vision.Keys);
 

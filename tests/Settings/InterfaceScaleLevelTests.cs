@@ -12,7 +12,7 @@ namespace Zorvanta.Tests.Settings;
 public class InterfaceScaleLevelTests
 {
     // 16:9, 16:10, 4:3, 21:9
-    static readonly (int W, int H)[] Shapes = { (1280, 720), (1280, 800), (1024, 768), (1680, 720) };
+    private static readonly (int W, int H)[] Shapes = { (1280, 720), (1280, 800), (1024, 768), (1680, 720) };
 
     public static TheoryData<int, int> Windows()
     {
@@ -21,12 +21,12 @@ public class InterfaceScaleLevelTests
         return data;
     }
 
-    static readonly string[] HudButtons = { "Pause", "Camera", "ControlMode", "Reposition" };
+    private static readonly string[] HudButtons = { "Pause", "Camera", "ControlMode", "Reposition" };
 
     // the HUD pieces that must never sit on one another
-    static readonly string[] HudPieces = { "Pause", "Camera", "ControlMode", "Reposition", "Coins", "timer_text", "RaceClock", "Speed" };
+    private static readonly string[] HudPieces = { "Pause", "Camera", "ControlMode", "Reposition", "Coins", "timer_text", "RaceClock", "Speed" };
 
-    static LevelDriver Level(int width, int height, string scene = "Level1")
+    private static LevelDriver Level(int width, int height, string scene = "Level1")
     {
         var d = new LevelDriver(scene);
         d.World.Screen.Resize(width, height);
@@ -34,7 +34,7 @@ public class InterfaceScaleLevelTests
         return d;
     }
 
-    static void Scale(LevelDriver d, float scale)
+    private static void Scale(LevelDriver d, float scale)
     {
         PlayerSettings.Of(d.World).Set(GameSettings.InterfaceScale, scale);
         // the HUD rearranges itself from the last layout's size: a frame late at most
@@ -43,19 +43,21 @@ public class InterfaceScaleLevelTests
         d.World.Service<UiSystem>().Refresh();
     }
 
-    static UiRect Rect(LevelDriver d, string path) => d.Ui(path).GetComponent<RectLayout>()!.ScreenRect;
+    private static UiRect Rect(LevelDriver d, string path) => d.Ui(path).GetComponent<RectLayout>()!.ScreenRect;
 
     internal static bool Inside(UiRect r, int width, int height, float slack = 0.5f) =>
         r.X >= -slack && r.Y >= -slack && r.XMax <= width + slack && r.YMax <= height + slack;
 
-    static bool Overlap(UiRect a, UiRect b) => a.Intersect(b) is { Width: > 0.5f, Height: > 0.5f };
+    private static bool Overlap(UiRect a, UiRect b) => a.Intersect(b) is { Width: > 0.5f, Height: > 0.5f };
 
     // every drawn rectangle at and below a panel that shows
     internal static IEnumerable<(string Name, UiRect Rect)> Drawn(SceneObject root)
     {
         foreach (var g in root.GetComponentsInChildren<Graphic>())
+        {
             if (g.IsActiveAndEnabled && g.GetComponent<RectLayout>() is { } r && r.ScreenRect.Width > 0)
                 yield return (g.Object.Name + " in " + (g.Object.Parent?.Name ?? "?"), r.ScreenRect);
+        }
     }
 
     // Level1 has a countdown beside the race clock; Level6 has the clock alone
@@ -87,8 +89,10 @@ public class InterfaceScaleLevelTests
                 Assert.True(Inside(r, width, height), $"{name} at {r} leaves the {width} x {height} window at {scale:P0}");
             var pieces = HudPieces.Where(n => d.Shown("GamePlay/" + n) && d.Ui("GamePlay/" + n).GetComponent<TextLabel>() is not { text: "" }).Select(n => (n, r: Rect(d, "GamePlay/" + n))).ToList();
             for (int i = 0; i < pieces.Count; i++)
+            {
                 for (int j = i + 1; j < pieces.Count; j++)
                     Assert.False(Overlap(pieces[i].r, pieces[j].r), $"{pieces[i].n} {pieces[i].r} and {pieces[j].n} {pieces[j].r} overlap at {scale:P0} on {width} x {height}");
+            }
         }
     }
 
@@ -122,11 +126,11 @@ public class InterfaceScaleLevelTests
         if (width == 1280 && height == 720) Assert.True(d.Ui("Pause/Window").GetComponent<RectLayout>()!.PixelsPerUnit > normal["Pause/Window"] * 1.2f);
     }
 
-    static Vector2 Centre(UiRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+    private static Vector2 Centre(UiRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
-    static bool Contains(UiRect r, Vector2 p) => p.X > r.X && p.X < r.XMax && p.Y > r.Y && p.Y < r.YMax;
+    private static bool Contains(UiRect r, Vector2 p) => p.X > r.X && p.X < r.XMax && p.Y > r.Y && p.Y < r.YMax;
 
-    static void Click(LevelDriver d, Vector2 at)
+    private static void Click(LevelDriver d, Vector2 at)
     {
         d.World.Input.SetPointer(at, true);
         d.Step();
@@ -227,7 +231,7 @@ public class InterfaceScaleLevelTests
         }
     }
 
-    static UiDrawItem FocusRing(UiSystem ui)
+    private static UiDrawItem FocusRing(UiSystem ui)
     {
         var list = ui.BuildDrawList();
         foreach (var item in list.Items)

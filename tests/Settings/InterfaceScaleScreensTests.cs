@@ -13,20 +13,23 @@ public class InterfaceScaleScreensTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var scene in new[] { "Menu", "Store", "Start" })
+        {
             foreach (var (w, h) in new[] { (1280, 720), (1280, 800), (1024, 768), (1680, 720) })
                 data.Add(scene, w, h);
+        }
+
         return data;
     }
 
     // each panel of the scene in turn, under the canvas that holds it
-    static readonly Dictionary<string, (string Canvas, string[] Panels)> Panels = new()
+    private static readonly Dictionary<string, (string Canvas, string[] Panels)> Panels = new()
     {
         ["Menu"] = ("UI", new[] { "UI/MainMenu", "UI/LevelSelect", "UI/Settings", "UI/Quit", "UI/FreeCoins" }),
         ["Store"] = ("UI", new[] { "UI/RewardedDialogue", "UI/NotEnoughCash" }),
         ["Start"] = ("Consent", new[] { "Consent" }),
     };
 
-    static void Scale(GameRun run, float scale)
+    private static void Scale(GameRun run, float scale)
     {
         PlayerSettings.Of(run.World).Set(GameSettings.InterfaceScale, scale);
         run.Step();
@@ -34,7 +37,7 @@ public class InterfaceScaleScreensTests
     }
 
     // what is drawn below a root: a scrolling list counts as its window, its rows may wait outside it
-    static void Drawn(SceneObject o, List<RectLayout> into)
+    private static void Drawn(SceneObject o, List<RectLayout> into)
     {
         if (!o.ActiveInHierarchy) return;
         if (o.GetComponent<RectLayout>() is { } r && (o.GetComponent<Graphic>() is { IsActiveAndEnabled: true } || o.GetComponent<ScrollList>() != null)) into.Add(r);
@@ -42,7 +45,7 @@ public class InterfaceScaleScreensTests
         foreach (var child in o.Children) Drawn(child, into);
     }
 
-    static List<RectLayout> Drawn(SceneObject root)
+    private static List<RectLayout> Drawn(SceneObject root)
     {
         var list = new List<RectLayout>();
         Drawn(root, list);

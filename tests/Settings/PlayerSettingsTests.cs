@@ -9,14 +9,14 @@ namespace Zorvanta.Tests.Settings;
 [Collection(GameCollection.Name)]
 public class PlayerSettingsTests
 {
-    static TestWorld World(string? dataFrom = null, Action<Preferences>? stored = null)
+    private static TestWorld World(string? dataFrom = null, Action<Preferences>? stored = null)
     {
         var t = TestWorld.WithScenes(dataFolder: dataFrom);
         stored?.Invoke(t.World.Preferences);
         return t;
     }
 
-    static int SettingLines(TestWorld t) => t.World.Log.Lines.Count(l => l.StartsWith("Setting ", StringComparison.Ordinal));
+    private static int SettingLines(TestWorld t) => t.World.Log.Lines.Count(l => l.StartsWith("Setting ", StringComparison.Ordinal));
 
     [Fact]
     public void Numbers_stop_at_their_bounds_and_land_on_their_steps()

@@ -13,9 +13,9 @@ namespace Zorvanta.Tests.Settings;
 [Collection(GameCollection.Name)]
 public class SettingsInLevelTests
 {
-    static PlayerSettings Settings(LevelDriver d) => PlayerSettings.Of(d.World);
+    private static PlayerSettings Settings(LevelDriver d) => PlayerSettings.Of(d.World);
 
-    static void Tap(LevelDriver d, Key key)
+    private static void Tap(LevelDriver d, Key key)
     {
         d.World.Input.SetKey(key, true);
         d.Step();
@@ -113,7 +113,11 @@ public class SettingsInLevelTests
             Assert.InRange(first, 0.9f, 1f);
             Assert.InRange(later, 0.05f, first - 0.2f);
         }
-        else Assert.Equal((0.2f, 0.2f), (first, later));
+        else
+        {
+            Assert.Equal((0.2f, 0.2f), (first, later));
+        }
+
         d.Step(1);
         Assert.Equal(0f, d.World.Time.TimeScale);
     }

@@ -11,7 +11,7 @@ namespace Zorvanta.Tests.Settings;
 [Collection(GameCollection.Name)]
 public class SettingsScreenTests
 {
-    static (GameRun Run, SettingsScreen Screen) OpenFromTheMenu()
+    private static (GameRun Run, SettingsScreen Screen) OpenFromTheMenu()
     {
         var run = new GameRun(scene: "Menu");
         run.Step(1);
@@ -24,11 +24,11 @@ public class SettingsScreenTests
         return (run, screen);
     }
 
-    static UiSystem Ui(GameRun run) => run.World.Service<UiSystem>();
+    private static UiSystem Ui(GameRun run) => run.World.Service<UiSystem>();
 
-    static SettingsScreen.Row Row(SettingsScreen screen, Setting s) => screen.Rows.Single(r => r.Setting == s);
+    private static SettingsScreen.Row Row(SettingsScreen screen, Setting s) => screen.Rows.Single(r => r.Setting == s);
 
-    static void Submit(GameRun run, Button button)
+    private static void Submit(GameRun run, Button button)
     {
         Assert.True(Ui(run).SetFocus(button), "the button can't take the focus");
         run.Tap(Key.Enter);

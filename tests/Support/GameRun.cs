@@ -16,7 +16,7 @@ public sealed class GameRun : IDisposable
 {
     public const float Frame = 1f / 60f;
     public const string FirstScene = "Start";
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     public GameRun(string? dataFrom = null, Action<Preferences>? before = null, string scene = FirstScene, IDictionary<string, string>? extraScenes = null)
     {

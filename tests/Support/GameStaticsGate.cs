@@ -8,8 +8,8 @@ namespace Zorvanta.Tests.Support;
 /// </summary>
 internal static class GameStaticsGate
 {
-    static readonly SemaphoreSlim Gate = new(1, 1);
-    [ThreadStatic] static int _depth;
+    private static readonly SemaphoreSlim Gate = new(1, 1);
+    [ThreadStatic] private static int _depth;
 
     public static void Enter()
     {

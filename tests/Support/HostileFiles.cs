@@ -29,14 +29,14 @@ public static class HostileFiles
 
     // A single read may allocate this much at most: a reader that trusts a length in the file
     // would ask for far more.
-    const long MaxAllocationPerRead = 256 * 1024;
+    private const long MaxAllocationPerRead = 256 * 1024;
 
     // ---- save files ----
 
-    static readonly Gen<byte[]> GenuineSaves =
+    private static readonly Gen<byte[]> GenuineSaves =
         Gen.Select(Gen.Int.Array[26], Gen.Bool.Array[5], LibraryNames, (ints, bools, library) => Renamed(SaveFileFormat.Write(Player(ints, bools)), library));
 
-    static Gen<string?> LibraryNames => Gen.Frequency(
+    private static Gen<string?> LibraryNames => Gen.Frequency(
         (4, Gen.Const((string?)null)),
         (1, Gen.String[Gen.Char[char.MinValue, char.MaxValue], 0, 200].Select(s => (string?)s)),
         (1, Gen.String[1, 300].Select(s => (string?)s)));
@@ -102,16 +102,16 @@ public static class HostileFiles
     // ---- preference files ----
 
     // entries as the store writes them, their values now and then at the edge of what a kind holds
-    static readonly Gen<byte[]> GenuinePreferences =
+    private static readonly Gen<byte[]> GenuinePreferences =
         Gen.Select(PreferenceKeys, Gen.Int[0, 2], Gen.Int, Gen.Float, Gen.String[Gen.Char['\u0020', '\uD7FF'], 0, 30], Gen.Int[0, 15])
             .Array[0, 8]
             .Select(Json);
 
-    static readonly string[] EdgeInts = ["2147483647", "-2147483648", "2147483648", "-2147483649", "1.5", "1e3", "-0", "00"];
-    static readonly string[] EdgeFloats = ["1e39", "-1e39", "3.4028236e38", "1e400", "-1e400", "1e-50", "-0", "0.1", "16777217"];
-    static readonly string[] EdgeStrings = ["\"\\uD800\"", "\"\\uDC00x\"", "\"\\u0000\"", "\"\\ud83d\\ude00\"", "\"\"", "1"];
+    private static readonly string[] EdgeInts = ["2147483647", "-2147483648", "2147483648", "-2147483649", "1.5", "1e3", "-0", "00"];
+    private static readonly string[] EdgeFloats = ["1e39", "-1e39", "3.4028236e38", "1e400", "-1e400", "1e-50", "-0", "0.1", "16777217"];
+    private static readonly string[] EdgeStrings = ["\"\\uD800\"", "\"\\uDC00x\"", "\"\\u0000\"", "\"\\ud83d\\ude00\"", "\"\"", "1"];
 
-    static Gen<string> PreferenceKeys => Gen.Frequency(
+    private static Gen<string> PreferenceKeys => Gen.Frequency(
         (3, Gen.OneOf(Gen.Const("LevelPlayed"), Gen.Const("SFX"), Gen.Const("BackgroundSound"), Gen.Const("GameOpenCounter"), Gen.Const("PPStr"), Gen.Const("LevelFailCount"))),
         (1, Gen.String[Gen.Char['\u0020', '\uD7FF'], 0, 12]));
 
@@ -187,8 +187,10 @@ public static class HostileFiles
                         {
                             Interlocked.Increment(ref crashes);
                             lock (firstCrashes)
+                            {
                                 if (firstCrashes.Count < 3)
                                     firstCrashes.Add($"case {i} of stream {stream + 1}, seed {seed}: {e.GetType().Name}: {e.Message}\n  input {Hex(input)}");
+                            }
                         }
                     }
                     Interlocked.Add(ref accepted, a);
@@ -208,7 +210,7 @@ public static class HostileFiles
 
     // ---- building and breaking inputs ----
 
-    static playerData Player(int[] i, bool[] b) => new()
+    private static playerData Player(int[] i, bool[] b) => new()
     {
         rC_U = i[0], yC_U = i[1], gC_U = i[2], bC_U = i[3], hGy_U = i[4], hGr_U = i[5], goC_U = i[6], wtC_U = i[7],
         rCN_U = i[8], oC_U = i[9], bCN_U = i[10], c_car = i[11], t_C = i[12],
@@ -218,9 +220,9 @@ public static class HostileFiles
     };
 
     // The library record starts at 17: type, id, then the length-prefixed name.
-    const int LibraryNameAt = 22;
+    private const int LibraryNameAt = 22;
 
-    static byte[] Renamed(byte[] message, string? library)
+    private static byte[] Renamed(byte[] message, string? library)
     {
         if (library == null) return message;
         var (_, end) = LibraryNameSpan(message);
@@ -241,7 +243,7 @@ public static class HostileFiles
     }
 
     // where the library name's prefix starts (LibraryNameAt) and where the class record begins
-    static (int NameStart, int ClassStart) LibraryNameSpan(ReadOnlySpan<byte> message)
+    private static (int NameStart, int ClassStart) LibraryNameSpan(ReadOnlySpan<byte> message)
     {
         int at = LibraryNameAt;
         uint length = 0;
@@ -255,7 +257,7 @@ public static class HostileFiles
     }
 
     // An accepted message with our library name and the ids our writer uses.
-    static byte[] Canonical(byte[] input)
+    private static byte[] Canonical(byte[] input)
     {
         var (_, classStart) = LibraryNameSpan(input);
         // an accepted header is ours but for the root id, and the library record but for its id and name
@@ -269,14 +271,14 @@ public static class HostileFiles
         return c;
     }
 
-    static readonly byte[][] NrbfTokens =
+    private static readonly byte[][] NrbfTokens =
     [
         [0], [1], [2], [5], [11], [12], [0x7F], [0x80], [0xFF],
         [0xFF, 0xFF, 0xFF, 0x7F], [0, 0, 0, 0x80], [0xFF, 0xFF, 0xFF, 0xFF], [0xFF, 0xFF, 0xFF, 0xFF, 0x07],
         "playerData"u8.ToArray(), "t_C"u8.ToArray(),
     ];
 
-    static readonly byte[][] JsonTokens =
+    private static readonly byte[][] JsonTokens =
     [
         "{"u8.ToArray(), "}"u8.ToArray(), "["u8.ToArray(), "]"u8.ToArray(), "\""u8.ToArray(), ":"u8.ToArray(), ","u8.ToArray(),
         "1e39"u8.ToArray(), "-1e39"u8.ToArray(), "1e400"u8.ToArray(), "3.4028236e38"u8.ToArray(), "-0"u8.ToArray(), "1e-50"u8.ToArray(),
@@ -286,19 +288,19 @@ public static class HostileFiles
     ];
 
     // a fault: what to do, where (a fraction of the length), a second number, a byte
-    static Gen<(int Kind, uint Where, uint Other, byte Value)[]> Faults =>
+    private static Gen<(int Kind, uint Where, uint Other, byte Value)[]> Faults =>
         Gen.Select(Gen.Int[0, 7], Places, Gen.UInt, Gen.Byte).Array[0, 4];
 
     // the last bytes of a file are where truncation and trailing junk show: one place in five
     // counts from the end
-    const uint FromEnd = uint.MaxValue - 8;
+    private const uint FromEnd = uint.MaxValue - 8;
 
-    static Gen<uint> Places => Gen.Frequency((4, Gen.UInt[0, FromEnd - 1]), (1, Gen.UInt[FromEnd, uint.MaxValue]));
+    private static Gen<uint> Places => Gen.Frequency((4, Gen.UInt[0, FromEnd - 1]), (1, Gen.UInt[FromEnd, uint.MaxValue]));
 
-    static byte[] Apply(byte[] genuine, (int Kind, uint Where, uint Other, byte Value)[] faults) =>
+    private static byte[] Apply(byte[] genuine, (int Kind, uint Where, uint Other, byte Value)[] faults) =>
         Apply(genuine, faults, genuine.Length > 0 && genuine[0] == (byte)'{' ? JsonTokens : NrbfTokens);
 
-    static byte[] Apply(byte[] genuine, (int Kind, uint Where, uint Other, byte Value)[] faults, byte[][] tokens)
+    private static byte[] Apply(byte[] genuine, (int Kind, uint Where, uint Other, byte Value)[] faults, byte[][] tokens)
     {
         var b = new List<byte>(genuine);
         foreach (var (kind, where, other, value) in faults)
@@ -327,7 +329,7 @@ public static class HostileFiles
         return [.. b];
     }
 
-    static byte[] Json((string Key, int Kind, int Int, float Float, string Text, int Edge)[] entries)
+    private static byte[] Json((string Key, int Kind, int Int, float Float, string Text, int Edge)[] entries)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -355,22 +357,22 @@ public static class HostileFiles
         return buffer.ToArray();
     }
 
-    static void Raw(Utf8JsonWriter w, string kind, string[] values, int pick)
+    private static void Raw(Utf8JsonWriter w, string kind, string[] values, int pick)
     {
         w.WritePropertyName(kind);
         w.WriteRawValue(values[(uint)pick % (uint)values.Length], skipInputValidation: true);
     }
 
-    static void CheckAllocation(long before, byte[] input)
+    private static void CheckAllocation(long before, byte[] input)
     {
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         if (used > MaxAllocationPerRead) throw new RuleBroken($"one read allocated {used} bytes: " + Hex(input));
     }
 
-    static void Clear(string folder)
+    private static void Clear(string folder)
     {
         foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
     }
 
-    static string Hex(byte[] input) => input.Length <= 1024 ? Convert.ToHexString(input) : Convert.ToHexString(input, 0, 1024) + $"... ({input.Length} bytes)";
+    private static string Hex(byte[] input) => input.Length <= 1024 ? Convert.ToHexString(input) : Convert.ToHexString(input, 0, 1024) + $"... ({input.Length} bytes)";
 }

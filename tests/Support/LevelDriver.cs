@@ -17,7 +17,7 @@ namespace Zorvanta.Tests.Support;
 public sealed class LevelDriver : IDisposable
 {
     public const float Frame = 1f / 60f;
-    LevelAutopilot? _autopilot;
+    private LevelAutopilot? _autopilot;
 
     public LevelDriver(string scene = "Level1", bool rewardedLoaded = false, bool videoInterstitialLoaded = false, string? dataFrom = null, int vehicle = 0)
     {
@@ -59,7 +59,7 @@ public sealed class LevelDriver : IDisposable
         for (int i = 0; i < frames; i++) StepFrame();
     }
 
-    void StepFrame() => T.RunFrame(Frame);
+    private void StepFrame() => T.RunFrame(Frame);
 
     /// <summary>Frames until the condition holds, calling the watcher after each; false at the limit.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds, Action? watch = null)

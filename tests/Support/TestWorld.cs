@@ -13,11 +13,11 @@ namespace Zorvanta.Tests.Support;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    readonly TempFolder _scenes;
-    readonly TempFolder _data;
-    readonly bool _game;
+    private readonly TempFolder _scenes;
+    private readonly TempFolder _data;
+    private readonly bool _game;
 
-    TestWorld(TempFolder scenes, TempFolder data, string scenesFolder, LoggingShell? shell, bool game)
+    private TestWorld(TempFolder scenes, TempFolder data, string scenesFolder, LoggingShell? shell, bool game)
     {
         _scenes = scenes;
         _data = data;
@@ -82,7 +82,7 @@ public sealed class TestWorld : IDisposable
         return new TestWorld(sf, df, folder, shell, game: true);
     }
 
-    static void CopyTree(string from, string to)
+    private static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
@@ -97,7 +97,7 @@ public sealed class TestWorld : IDisposable
     public void RunSeconds(double s, float dt = WorldRunner.DefaultFrame) => Runner.RunSeconds(s, dt);
     public bool RunUntil(Func<bool> condition, int maxFrames, float dt = WorldRunner.DefaultFrame) => Runner.RunUntil(condition, maxFrames, dt);
 
-    static void CopyFolder(string from, string to)
+    private static void CopyFolder(string from, string to)
     {
         foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
     }

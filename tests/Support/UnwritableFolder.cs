@@ -6,8 +6,8 @@ namespace Zorvanta.Tests.Support;
 /// </summary>
 public sealed class UnwritableFolder : IDisposable
 {
-    readonly string _folder;
-    readonly string _aside;
+    private readonly string _folder;
+    private readonly string _aside;
 
     public UnwritableFolder(string folder)
     {

@@ -12,7 +12,7 @@ namespace Zorvanta.Tests.Track;
 public class TrackBuilderTests
 {
     // every kind of piece, a jump, rails on some pieces only, and a place on a bend
-    const string Pieces = """
+    private const string Pieces = """
         [
           {"straight": 40, "anchors": [{"name": "early", "at": 10}]},
           {"bend": 90, "radius": 20, "bank": 6, "anchors": [{"name": "inBend", "at": 15}]},
@@ -27,7 +27,7 @@ public class TrackBuilderTests
         ]
         """;
 
-    static string Scene(string pieces, string extra = "") => $$$"""
+    private static string Scene(string pieces, string extra = "") => $$$"""
         {"objects": [
           {"name": "Track", "position": [5, 40, -10], "rotation": [0, 30, 0], "components": [{"type": "TrackBuilder", "fields": {
             "pieces": {{{pieces}}},
@@ -36,7 +36,7 @@ public class TrackBuilderTests
         ]}
         """;
 
-    static TestWorld Load(string pieces = Pieces, string extra = "", string? materials = null)
+    private static TestWorld Load(string pieces = Pieces, string extra = "", string? materials = null)
     {
         var t = TestWorld.WithScenes(new Dictionary<string, string> { ["T"] = Scene(pieces, extra) }, game: false);
         if (materials != null) File.WriteAllText(Path.Combine(t.World.Scenes.Folder, "materials.json"), materials);
@@ -45,12 +45,12 @@ public class TrackBuilderTests
         return t;
     }
 
-    static TrackBuilder Builder(TestWorld t) => t.World.Find("Track")!.GetComponent<TrackBuilder>()!;
+    private static TrackBuilder Builder(TestWorld t) => t.World.Find("Track")!.GetComponent<TrackBuilder>()!;
 
     // track space to world: the track stands at (5, 40, -10), turned 30 degrees
-    static Vector3 World(TestWorld t, Vector3 p) => t.World.Find("Track")!.Transform.TransformPoint(p);
+    private static Vector3 World(TestWorld t, Vector3 p) => t.World.Find("Track")!.Transform.TransformPoint(p);
 
-    static float HeightAt(TestWorld t, Vector3 world)
+    private static float HeightAt(TestWorld t, Vector3 world)
     {
         var physics = t.World.Service<PhysicsSystem>();
         Assert.True(physics.Raycast(world + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20f), $"no road under {world}");
@@ -92,7 +92,7 @@ public class TrackBuilderTests
         Assert.True(joints >= 9, $"only {joints} joints");
     }
 
-    static float NearestVertex(MeshRenderer r, Vector3 world)
+    private static float NearestVertex(MeshRenderer r, Vector3 world)
     {
         var m = r.Transform.LocalToWorld;
         float best = float.MaxValue;
@@ -127,7 +127,7 @@ public class TrackBuilderTests
         Assert.True(Vector3.Distance(line.Point(0), World(t, new Vector3(0, 0.5f, 0))) < 0.001f);
     }
 
-    static bool OnRoad(TrackLayout layout, double d)
+    private static bool OnRoad(TrackLayout layout, double d)
     {
         foreach (var s in layout.Segments)
             if (d >= s.Start && d <= s.End) return true;
@@ -135,7 +135,7 @@ public class TrackBuilderTests
     }
 
     // the distance along the track of the centre-line place nearest a world point: a coarse search, then a fine one
-    static float Nearest(TrackLayout layout, Vector3 world, TestWorld t)
+    private static float Nearest(TrackLayout layout, Vector3 world, TestWorld t)
     {
         var local = Vector3.Transform(world - t.World.Find("Track")!.Transform.Position, Quaternion.Inverse(t.World.Find("Track")!.Transform.Rotation));
         double Search(double from, double to, double step)
@@ -213,8 +213,10 @@ public class TrackBuilderTests
         // the bend has its rails all the way round
         var bend = layout.Segments[1];
         for (double x = 0; x <= bend.Length; x += bend.Length / 17)
+        {
             foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
                 Assert.True(MathF.Abs(RailTop(bend.At(x), side) - b.railHeight) < 0.05f, $"rail {side} at {x:0.0} of the bend: {RailTop(bend.At(x), side)}");
+        }
     }
 
     [Fact]
@@ -291,6 +293,7 @@ public class TrackBuilderTests
         Assert.True(below.isTrigger);
         Assert.True(below.TryGetBounds(out var min, out var max), "not in the physics world");
         foreach (var seg in Builder(t).Layout!.Segments)
+        {
             foreach (var s in seg.Stations)
             {
                 var p = World(t, s.Position);
@@ -298,6 +301,8 @@ public class TrackBuilderTests
                 Assert.InRange(p.Z, min.Z, max.Z);
                 Assert.True(max.Y < p.Y - 15, $"{max.Y} {p.Y}");
             }
+        }
+
         var kicker = Builder(t).Layout!.Segments[2];
         Assert.True(kicker.JumpSpeed > 30f);
         Assert.InRange(kicker.Speed, kicker.JumpSpeed * 1.2f, kicker.JumpSpeed * 1.5f);

@@ -12,7 +12,7 @@ namespace Zorvanta.Tests.UI;
 public sealed class BehaviourTests
 {
     // a level with its two close buttons hidden and the respawn offer's ring, hidden until a fall
-    const string Level = """
+    private const string Level = """
     {"objects": [
       {"name": "Level", "components": [{"type": "Game_Manager", "fields": {"CloseButton1": {"ref": "HUD/Respawn/Close"}, "CloseButton2": {"ref": "HUD/Reposition/Close"}}}]},
       {"name": "HUD", "components": [{"type": "Canvas"}], "children": [
@@ -24,7 +24,7 @@ public sealed class BehaviourTests
     ]}
     """;
 
-    static UiRig LevelRig()
+    private static UiRig LevelRig()
     {
         var rig = new UiRig(scenes: new Dictionary<string, string> { ["Level1"] = Level }, game: true);
         rig.World.LoadSceneNow("Level1");

@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.UI;
 /// <summary>The parts of interface drawing that need no window: fill shapes, icons, toasts, line breaking.</summary>
 public sealed class DrawingTests
 {
-    static readonly UiRect Square = new(100, 200, 80, 80);
+    private static readonly UiRect Square = new(100, 200, 80, 80);
 
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 100, 200, 20, 80)]
@@ -19,7 +19,7 @@ public sealed class DrawingTests
     public void A_strip_fill_grows_from_its_origin(FillMethod method, int origin, float x, float y, float w, float h) =>
         Assert.Equal(new UiRect(x, y, w, h), FillGeometry.LinearFill(Square, method, origin, 0.25f));
 
-    static (float Area, Vector2 Centroid) FanArea(int origin, bool clockwise, float amount)
+    private static (float Area, Vector2 Centroid) FanArea(int origin, bool clockwise, float amount)
     {
         Span<Vector2> p = stackalloc Vector2[FillGeometry.MaxFanPoints];
         int n = FillGeometry.RadialFan(Square, origin, clockwise, amount, p);

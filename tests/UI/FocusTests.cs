@@ -7,10 +7,10 @@ namespace Zorvanta.Tests.UI;
 /// <summary>Menus from the keyboard and the gamepad: which button has the focus, how it moves, what presses it.</summary>
 public sealed class FocusTests
 {
-    static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     // a panel of four buttons in a 2 x 2 grid: TL TR / BL BR
-    sealed class Grid : IDisposable
+    private sealed class Grid : IDisposable
     {
         public Grid(Action<UiRig, SceneObject>? extra = null)
         {

@@ -7,7 +7,7 @@ namespace Zorvanta.Tests.UI;
 
 public sealed class LayoutTests
 {
-    static void Near(UiRect expected, UiRect actual)
+    private static void Near(UiRect expected, UiRect actual)
     {
         const float eps = 0.01f;
         Assert.True(MathF.Abs(expected.X - actual.X) < eps && MathF.Abs(expected.Y - actual.Y) < eps

@@ -10,11 +10,11 @@ namespace Zorvanta.Tests.UI;
 [Collection(GameCollection.Name)]
 public sealed class MessageTests
 {
-    const string Scene = """{"objects": [{"name": "Services", "components": [{"type": "SSTools"}]}]}""";
+    private const string Scene = """{"objects": [{"name": "Services", "components": [{"type": "SSTools"}]}]}""";
 
-    static readonly string MessageTemplate = File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, "templates", "Message.json"));
+    private static readonly string MessageTemplate = File.ReadAllText(Path.Combine(TestWorld.GameScenesFolder, "templates", "Message.json"));
 
-    static UiRig Rig(string? template = null)
+    private static UiRig Rig(string? template = null)
     {
         var rig = new UiRig(
             scenes: new Dictionary<string, string> { ["Store"] = Scene, ["Menu"] = Scene },
@@ -24,9 +24,9 @@ public sealed class MessageTests
         return rig;
     }
 
-    static List<SceneObject> Messages(World world) => world.Objects.Roots.Where(o => o.Name == "Message" && !o.IsDestroyed).ToList();
+    private static List<SceneObject> Messages(World world) => world.Objects.Roots.Where(o => o.Name == "Message" && !o.IsDestroyed).ToList();
 
-    static TextLabel Label(SceneObject message) => message.FindChild("Panel/Frame/Text")!.GetComponent<TextLabel>()!;
+    private static TextLabel Label(SceneObject message) => message.FindChild("Panel/Frame/Text")!.GetComponent<TextLabel>()!;
 
     [Theory]
     [InlineData(SSTools.Position.top, 1f, -100f, 100f)]

@@ -7,8 +7,8 @@ namespace Zorvanta.Tests.UI;
 
 public sealed class PointerTests
 {
-    static readonly Vector2 Middle = new(0.5f, 0.5f);
-    static readonly Vector2 Centre = new(640, 360);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Centre = new(640, 360);
 
     [Fact]
     public void A_click_is_a_press_and_release_over_the_same_button()

@@ -22,7 +22,7 @@ public sealed class UiBindingCounter : Component
 
 public sealed class SceneSpellingTests
 {
-    const string Hud = """
+    private const string Hud = """
     {"objects": [
       {"name": "Logic", "components": [{"type": "UiBindingCounter"}]},
       {"name": "HUD", "components": [{"type": "Canvas", "fields": {"sortOrder": 2, "viewport": [0, 0.14, 1, 1]}}],

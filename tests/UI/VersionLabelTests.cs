@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.UI;
 [Collection(GameCollection.Name)]
 public sealed class VersionLabelTests
 {
-    const string Scene = """
+    private const string Scene = """
         {"objects": [
           {"name": "About", "components": [
             {"type": "RectLayout"},
@@ -43,7 +43,7 @@ public sealed class VersionLabelTests
         }
     }
 
-    static void Check(string? version, string shown, TempFolder scenes, TempFolder data)
+    private static void Check(string? version, string shown, TempFolder scenes, TempFolder data)
     {
         using (var world = new World(new WorldOptions
         {

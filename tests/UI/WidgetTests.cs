@@ -8,9 +8,9 @@ namespace Zorvanta.Tests.UI;
 
 public sealed class WidgetTests
 {
-    static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    static (Dropdown Dropdown, TextLabel Caption, List<int> Changes) QualityDropdown(UiRig rig)
+    private static (Dropdown Dropdown, TextLabel Caption, List<int> Changes) QualityDropdown(UiRig rig)
     {
         var canvas = rig.Canvas("Menu");
         // 300 x 60 in the middle of the window: rows of 60 px open below it from y = 390
@@ -25,7 +25,7 @@ public sealed class WidgetTests
         return (d, caption, changes);
     }
 
-    static Vector2 Row(int i) => new(640, 390 + 4 + 60 * i + 30);
+    private static Vector2 Row(int i) => new(640, 390 + 4 + 60 * i + 30);
 
     [Fact]
     public void A_dropdown_opens_on_a_click_and_a_picked_row_changes_the_value_once()
@@ -83,7 +83,7 @@ public sealed class WidgetTests
         Assert.Equal(2, d.value);
     }
 
-    static (ScrollList List, RectLayout Content, List<string> Clicks, List<float> Positions) LevelList(UiRig rig)
+    private static (ScrollList List, RectLayout Content, List<string> Clicks, List<float> Positions) LevelList(UiRig rig)
     {
         var canvas = rig.Canvas("Levels");
         // a 1000-unit window onto 2000 units of level buttons, 100 units apart

@@ -18,7 +18,7 @@ public sealed class FakeBarrier : Component, IBarrierAnimator
 [Collection(GameCollection.Name)]
 public class CarControllerTests
 {
-    const float Unchanged = 7.5f;
+    private const float Unchanged = 7.5f;
 
     public static TheoryData<string, float, float, float, float, float, int, bool, float> DragRules => new()
     {
@@ -60,7 +60,7 @@ public class CarControllerTests
         Assert.Equal(grounded ? 0.01f : 0.5f, rig.Body.angularDrag);
     }
 
-    static TestWorld AirWorld(string scene)
+    private static TestWorld AirWorld(string scene)
     {
         var templates = new Dictionary<string, string>();
         foreach (var name in new[] { "VehicleBase", "Vehicle0", "Sparks" })
@@ -108,7 +108,7 @@ public class CarControllerTests
         Assert.True(held.Controller.RightingTimer > 3f);
     }
 
-    sealed class Buttons : IDisposable
+    private sealed class Buttons : IDisposable
     {
         public Buttons()
         {
@@ -191,7 +191,7 @@ public class CarControllerTests
         Assert.False(c.IsBoosting);
     }
 
-    static (data_utility Store, Game_Manager Level) Progress(World world, int sound)
+    private static (data_utility Store, Game_Manager Level) Progress(World world, int sound)
     {
         var store = world.CreateObject("Progress").AddComponent<data_utility>();
         store.sound = sound;

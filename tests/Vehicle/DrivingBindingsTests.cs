@@ -27,8 +27,10 @@ public class DrivingBindingsTests
         // never one key for two things
         var seen = new HashSet<Key>();
         foreach (var a in DrivingBindings.Actions)
+        {
             for (int s = 0; s < DrivingBindings.KeySlots; s++)
                 if (b.KeyOf(a, s) is var k && k != Key.None) Assert.True(seen.Add(k), $"{k} bound twice");
+        }
     }
 
     [Fact]

@@ -10,14 +10,14 @@ namespace Zorvanta.Tests.Vehicle;
 [Collection(GameCollection.Name)]
 public class DrivingTests(ITestOutputHelper output)
 {
-    const int Slots = 10;
+    private const int Slots = 10;
 
-    static readonly float[] SpeedBar = [0.4f, 0.5f, 0.6f, 0.65f, 0.7f, 0.75f, 0.78f, 0.8f, 0.85f, 0.9f];
+    private static readonly float[] SpeedBar = [0.4f, 0.5f, 0.6f, 0.65f, 0.7f, 0.75f, 0.78f, 0.8f, 0.85f, 0.9f];
 
     public readonly record struct Figures(int Slot, float TopSpeed, float ZeroTo100, float HundredTo0Seconds, float HundredTo0Metres, float Grip, float WallZ);
 
     /// <summary>Flat out down the 2.2 km road into the wall: the top speed it holds, then the crash.</summary>
-    static (float Top, float Wobble, float MaxZ, bool Finite, float Crash) FlatOutIntoTheWall(int slot)
+    private static (float Top, float Wobble, float MaxZ, bool Finite, float Crash) FlatOutIntoTheWall(int slot)
     {
         using var rig = new TrackRig(slot);
         rig.Pilot!.targetSpeed = 0f;
@@ -42,7 +42,7 @@ public class DrivingTests(ITestOutputHelper output)
         return (top, wobble, maxZ, finite, crash);
     }
 
-    static (float ZeroTo100, float StopSeconds, float StopMetres) Acceleration(int slot)
+    private static (float ZeroTo100, float StopSeconds, float StopMetres) Acceleration(int slot)
     {
         using var rig = new TrackRig(slot);
         rig.Pilot!.targetSpeed = 0f;
@@ -60,7 +60,7 @@ public class DrivingTests(ITestOutputHelper output)
     /// Cornering grip in g: round a 40 m circle on the flat field, speeding up a little each
     /// second, and take the most sideways acceleration held for half a second on the circle.
     /// </summary>
-    static float Skidpad(int slot)
+    private static float Skidpad(int slot)
     {
         using var rig = new TrackRig(slot, line: null);
         rig.Place(new Vector3(150, 0, 600));

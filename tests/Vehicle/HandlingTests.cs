@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.Vehicle;
 public class HandlingTests
 {
     // the big flat ground below the track, clear of both lanes
-    static readonly Vector3 Field = new(150, 0, 600);
+    private static readonly Vector3 Field = new(150, 0, 600);
 
     [Theory]
     [InlineData(0)]
@@ -32,7 +32,7 @@ public class HandlingTests
         Assert.All(rig.Controller.Wheels, w => Assert.InRange(w.Compression, 0.1f, 0.6f));
     }
 
-    static float Heading(TrackRig rig) => rig.Car.Transform.EulerAngles.Y;
+    private static float Heading(TrackRig rig) => rig.Car.Transform.EulerAngles.Y;
 
     [Theory]
     [InlineData(0)]

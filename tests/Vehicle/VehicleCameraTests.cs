@@ -148,5 +148,5 @@ public class VehicleCameraTests
         Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(rig.Car.Transform.Position - eye)) > 0.95f);
     }
 
-    static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
 }

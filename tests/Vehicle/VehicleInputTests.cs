@@ -9,7 +9,7 @@ namespace Zorvanta.Tests.Vehicle;
 [Collection(GameCollection.Name)]
 public class VehicleInputTests
 {
-    sealed class Rig : IDisposable
+    private sealed class Rig : IDisposable
     {
         public Rig()
         {
@@ -35,7 +35,7 @@ public class VehicleInputTests
         public void Dispose() => Track.Dispose();
     }
 
-    static Vector2 Centre(Vector4 r) => new(r.X + r.Z / 2, r.Y + r.W / 2);
+    private static Vector2 Centre(Vector4 r) => new(r.X + r.Z / 2, r.Y + r.W / 2);
 
     [Fact]
     public void Keyboard_and_gamepad_drive_the_inputs()
