@@ -128,6 +128,6 @@ public sealed class TrackCamera : Component
     {
         if (direction.LengthSquared() < 1e-8f) return Quaternion.Identity;
         var d = Vector3.Normalize(direction);
-        return Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)), 0f);
+        return Euler.FromYawPitchRoll(MathF.Atan2(d.X, d.Z), -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)), 0f);
     }
 }

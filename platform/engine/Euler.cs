@@ -11,7 +11,25 @@ public static class Euler
     private const float Deg = MathF.PI / 180f;
 
     public static Quaternion ToQuaternion(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg, degrees.X * Deg, degrees.Z * Deg);
+        FromYawPitchRoll(degrees.Y * Deg, degrees.X * Deg, degrees.Z * Deg);
+
+    /// <summary>
+    /// The same rotation as Quaternion.CreateFromYawPitchRoll, in scalar maths. The runtime's own
+    /// takes a vectorised sine whose code is compiled on the thread that first reaches it after the
+    /// caller tiers up (a 2-5 ms stall of the game thread a second into play), and whose last bit
+    /// differs between instruction sets.
+    /// </summary>
+    public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
+    {
+        var (sy, cy) = MathF.SinCos(yaw * 0.5f);
+        var (sp, cp) = MathF.SinCos(pitch * 0.5f);
+        var (sr, cr) = MathF.SinCos(roll * 0.5f);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
 
     public static Vector3 FromQuaternion(Quaternion q)
     {
