@@ -17,9 +17,12 @@ public static class PhysicsWarmUp
     private const int Frames = 150;
 
     /// <summary>Builds the small world, steps it and throws it away; the game's world is not touched.</summary>
-    public static void Run()
+    public static void Run() => Run(Path.GetTempPath());
+
+    /// <summary>The same, with its throw-away data folder made inside <paramref name="tempRoot"/>.</summary>
+    public static void Run(string tempRoot)
     {
-        string data = Path.Combine(Path.GetTempPath(), "zorvanta-warmup-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(tempRoot, "zorvanta-warmup-" + Guid.NewGuid().ToString("N"));
         try
         {
             var clock = new ManualClock();

@@ -406,13 +406,20 @@ public class PhysicsTests
         using var f = new PhysicsFixture();
         f.Ground();
         var box = f.Box("Crate", new Vector3(0, 3, 0));
-        var before = Directory.GetDirectories(Path.GetTempPath(), "zorvanta-warmup-*").Length;
+        // a folder of its own: the game started by the window tests warms up in the shared temp folder
+        var temp = Directory.CreateTempSubdirectory("zorvanta-warmup-test-");
+        try
+        {
+            var warmUp = Task.Run(() => PhysicsWarmUp.Run(temp.FullName));
+            f.Seconds(2f);
+            await warmUp;
 
-        var warmUp = Task.Run(PhysicsWarmUp.Run);
-        f.Seconds(2f);
-        await warmUp;
-
-        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
-        Assert.Equal(before, Directory.GetDirectories(Path.GetTempPath(), "zorvanta-warmup-*").Length);
+            Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+            Assert.Empty(temp.EnumerateFileSystemInfos());
+        }
+        finally
+        {
+            temp.Delete(recursive: true);
+        }
     }
 }
