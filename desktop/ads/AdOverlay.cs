@@ -136,15 +136,16 @@ internal sealed class AdOverlay : IDisposable
         if (_planning is { IsCompleted: true } done)
         {
             _planning = null;
-            // a plan for a size the window has left since is no use
-            if (done.IsCompletedSuccessfully && _plannedWindow == window)
+            // a plan for a size the window has left since is no use; one that failed is not
+            // tried again at this size: the ad then fits its texts in its first frame, as it can
+            if (_plannedWindow != window)
+            {
+                _plannedWindow = new Point(-1, -1);
+            }
+            else if (done.IsCompletedSuccessfully)
             {
                 _ahead = done.Result;
                 _aheadNext = 0;
-            }
-            else
-            {
-                _plannedWindow = new Point(-1, -1);
             }
         }
         if (_planning == null && _seenFrames >= SettleFrames && (window != _plannedWindow || ads != _plannedFor))
