@@ -52,7 +52,8 @@ internal sealed class AdPainter : IDisposable
     public static void WarmUp()
     {
         var sizes = new Dictionary<(string Text, int Width, int Size, bool Bold), int>();
-        sizes[("", 1, 1, false)] = 1;
+        // enough to make it grow, as the real one does
+        for (int i = 0; i < 8; i++) sizes[("", i, i, false)] = i;
         _ = sizes.TryGetValue(("", 1, 1, true), out _) || sizes.Count > 512;
         sizes.Clear();
     }
@@ -126,7 +127,12 @@ internal sealed class AdPainter : IDisposable
     /// <summary>The house ad's little scene, animated by <paramref name="t"/> seconds, clipped to its frame.</summary>
     public void Art(HouseAd ad, Rectangle r, double t)
     {
-        if (_recording != null) return;
+        // a recorder draws nothing, but going through the scene compiles its code off the game thread
+        if (_recording != null)
+        {
+            Scene(ad, r, t);
+            return;
+        }
         var clip = Rectangle.Intersect(r, _device.Viewport.Bounds);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         // the scenes move things in from beyond the frame: only the frame may show them
@@ -134,6 +140,14 @@ internal sealed class AdPainter : IDisposable
         var scissor = _device.ScissorRectangle;
         _device.ScissorRectangle = clip;
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _clipped);
+        Scene(ad, r, t);
+        Batch.End();
+        _device.ScissorRectangle = scissor;
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
+
+    private void Scene(HouseAd ad, Rectangle r, double t)
+    {
         Fill(r, ad.Sky);
         // a soft band of lighter sky near the horizon
         Fill(r.X, r.Y + r.Height * 0.45f, r.Width, r.Height * 0.2f, Color.White * 0.12f);
@@ -147,9 +161,6 @@ internal sealed class AdPainter : IDisposable
             case HouseArt.Garage: Garage(r, groundY, t); break;
             default: Clock(ad, r, groundY, t); break;
         }
-        Batch.End();
-        _device.ScissorRectangle = scissor;
-        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
     }
 
     private void Road(Rectangle r, float y, float thickness)
