@@ -54,7 +54,8 @@ internal sealed class AdPainter : IDisposable
         var sizes = new Dictionary<(string Text, int Width, int Size, bool Bold), int>();
         // enough to make it grow, as the real one does
         for (int i = 0; i < 8; i++) sizes[("", i, i, false)] = i;
-        _ = sizes.TryGetValue(("", 1, 1, true), out _) || sizes.Count > 512;
+        // a hit, for the keys' equality: an ad's every frame after its first
+        _ = sizes.TryGetValue(("", 1, 1, false), out _) || sizes.Count > 512;
         sizes.Clear();
     }
 
