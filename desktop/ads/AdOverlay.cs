@@ -28,6 +28,18 @@ internal sealed class AdOverlay : IDisposable
     private bool _swallowing;
     private bool _blockedByUs;
 
+    // The texts every house ad can show at this window's size are fitted and put in the glyph
+    // atlas ahead, one a frame, so that an ad's first frame costs what any frame does. The list
+    // is made on a worker once the window's size has held for a few frames.
+    private const int SettleFrames = 30;
+    private Point _seenWindow;
+    private int _seenFrames;
+    private Point _plannedWindow = new(-1, -1);
+    private AdStandIn? _plannedFor;
+    private Task<AdText[]>? _planning;
+    private AdText[] _ahead = [];
+    private int _aheadNext;
+
     public AdOverlay()
     {
         _countdownTexts[0] = "Reward earned!";
@@ -38,8 +50,11 @@ internal sealed class AdOverlay : IDisposable
     /// <summary>True while the game must not see the player's input (a full-screen ad, or the keys that closed it still held).</summary>
     public bool SwallowsInput => _swallowing;
 
-    public void LoadContent(GraphicsDevice device, FontSystem regular, FontSystem bold) =>
+    public void LoadContent(GraphicsDevice device, FontSystem regular, FontSystem bold)
+    {
         _painter = new AdPainter(device, regular, bold);
+        _ = Task.Run(AdPainter.WarmUp);
+    }
 
     /// <summary>Before the world's frame: the player's answer to a full-screen ad, and whether the game gets the input.</summary>
     public void Update(World world, DeviceFrame devices)
@@ -84,7 +99,8 @@ internal sealed class AdOverlay : IDisposable
         if (ads == null || _painter == null) return;
         ads.GetVisibleBanners(_banners);
         var showing = ads.Showing;
-        if (_banners.Count == 0 && showing == null) return;
+        bool ahead = showing == null && TextWaiting(ads, window);
+        if (_banners.Count == 0 && showing == null && !ahead) return;
 
         var p = _painter;
         p.Batch = batch;
@@ -100,7 +116,78 @@ internal sealed class AdOverlay : IDisposable
             DrawRewarded(p, HouseAds.For(rewarded.Creative), window, t, ads.RewardedSecondsLeft, ads.RewardedSecondsTotal);
         else if (showing != null)
             DrawInterstitial(p, HouseAds.For(showing.Creative), window, t);
+        else if (ahead)
+            p.Prepare(_ahead[_aheadNext++]);
         batch.End();
+    }
+
+    private bool TextWaiting(AdStandIn ads, Point window)
+    {
+        if (window != _seenWindow)
+        {
+            _seenWindow = window;
+            _seenFrames = 0;
+        }
+        else if (_seenFrames < SettleFrames)
+        {
+            _seenFrames++;
+        }
+
+        if (_planning is { IsCompleted: true } done)
+        {
+            _planning = null;
+            // a plan for a size the window has left since is no use; one that failed is not
+            // tried again at this size: the ad then fits its texts in its first frame, as it can
+            if (_plannedWindow != window)
+            {
+                _plannedWindow = new Point(-1, -1);
+            }
+            else if (done.IsCompletedSuccessfully)
+            {
+                _ahead = done.Result;
+                _aheadNext = 0;
+            }
+        }
+        if (_planning == null && _seenFrames >= SettleFrames && (window != _plannedWindow || ads != _plannedFor))
+        {
+            _plannedWindow = window;
+            _plannedFor = ads;
+            _ahead = [];
+            _planning = PlanBehind(ads, window);
+        }
+        return _aheadNext < _ahead.Length;
+    }
+
+    // on its own: a lambda's captures in the caller would be allocated on every call of it
+    private Task<AdText[]> PlanBehind(AdStandIn ads, Point window) => Task.Run(() => PlanTexts(ads, window));
+
+    /// <summary>
+    /// Every text the house ads draw in a window of this size, each once: the banners' first, as
+    /// one shows as soon as it loads, then the interstitial's and the rewarded video's.
+    /// </summary>
+    internal AdText[] PlanTexts(AdStandIn ads, Point window)
+    {
+        var texts = new List<AdText>();
+        var p = AdPainter.Recorder(texts);
+        var rectangles = new List<Rectangle>();
+        foreach (var unit in ads.Ads)
+        {
+            if (unit is BannerView { HasCustomPosition: true } custom) rectangles.Add(AdLayout.CustomBanner(window, custom));
+        }
+        foreach (var ad in HouseAds.All)
+        {
+            DrawBannerStrip(p, ad, AdLayout.BannerStrip(window, AdPosition.Bottom), 0);
+            foreach (var r in rectangles) DrawRectBanner(p, ad, r, 0);
+        }
+        foreach (var ad in HouseAds.All) DrawInterstitial(p, ad, window, 0);
+        double total = ads.Settings.RewardedVideoSeconds;
+        int longest = Math.Min(MaxCountdown, (int)Math.Ceiling(Math.Max(0, total)));
+        foreach (var ad in HouseAds.All)
+        {
+            for (int left = longest; left >= 0; left--) DrawRewarded(p, ad, window, 0, left, total);
+        }
+        var seen = new HashSet<AdText>();
+        return texts.Where(seen.Add).ToArray();
     }
 
     private static void Badge(AdPainter p, int x, int y, int size, string text = "Ad")

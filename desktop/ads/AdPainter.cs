@@ -4,18 +4,23 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Zorvanta.Desktop.Ads;
 
+/// <summary>A text an ad draws: what, at most how large, in how wide a space.</summary>
+internal readonly record struct AdText(string Text, int MaxSize, int MaxWidth, bool Bold);
+
 /// <summary>Flat shapes, text and the house ads' drawn art, on one sprite batch.</summary>
 internal sealed class AdPainter : IDisposable
 {
     private const int DiscSize = 128;
 
-    private readonly FontSystem _regular;
-    private readonly FontSystem _bold;
-    private readonly Texture2D _pixel;
-    private readonly Texture2D _disc;
-    private readonly GraphicsDevice _device;
-    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly FontSystem _regular = null!;
+    private readonly FontSystem _bold = null!;
+    private readonly Texture2D _pixel = null!;
+    private readonly Texture2D _disc = null!;
+    private readonly GraphicsDevice _device = null!;
+    private readonly RasterizerState _clipped = null!;
     private readonly Dictionary<(string Text, int Width, int Size, bool Bold), int> _fittedSizes = new();
+    // a recorder draws nothing: it lists the texts, so they can be made ready before an ad shows
+    private readonly List<AdText>? _recording;
 
     public AdPainter(GraphicsDevice device, FontSystem regular, FontSystem bold)
     {
@@ -25,24 +30,59 @@ internal sealed class AdPainter : IDisposable
         _pixel = new Texture2D(device, 1, 1);
         _pixel.SetData([Color.White]);
         _disc = MakeDisc(device);
+        _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+    }
+
+    private AdPainter(List<AdText> recording) => _recording = recording;
+
+    /// <summary>A painter that only lists the texts drawn with it; it needs no device, so any thread may use it.</summary>
+    public static AdPainter Recorder(List<AdText> into) => new(into);
+
+    /// <summary>
+    /// Fits the text and puts its glyphs in the font's atlas, drawn off screen, so that its first
+    /// showing costs a normal frame.
+    /// </summary>
+    public void Prepare(AdText text)
+    {
+        int size = FittedSize(text.Text, text.MaxSize, text.MaxWidth, text.Bold);
+        Batch.DrawString((text.Bold ? _bold : _regular).GetFont(size), text.Text, new Vector2(-4096, -4096), Color.Transparent);
+    }
+
+    /// <summary>The runtime compiles the fitting's cache the first time it is used: better on a worker than in a frame.</summary>
+    public static void WarmUp()
+    {
+        var sizes = new Dictionary<(string Text, int Width, int Size, bool Bold), int>();
+        // enough to make it grow, as the real one does
+        for (int i = 0; i < 8; i++) sizes[("", i, i, false)] = i;
+        // a hit, for the keys' equality: an ad's every frame after its first
+        _ = sizes.TryGetValue(("", 1, 1, false), out _) || sizes.Count > 512;
+        sizes.Clear();
     }
 
     public SpriteBatch Batch { get; set; } = null!;
 
-    public void Fill(Rectangle r, Color c) => Batch.Draw(_pixel, r, c);
+    public void Fill(Rectangle r, Color c)
+    {
+        if (_recording == null) Batch.Draw(_pixel, r, c);
+    }
 
-    public void Fill(float x, float y, float w, float h, Color c) =>
-        Batch.Draw(_pixel, new Vector2(x, y), null, c, 0f, Vector2.Zero, new Vector2(w, h), SpriteEffects.None, 0f);
+    public void Fill(float x, float y, float w, float h, Color c)
+    {
+        if (_recording == null) Batch.Draw(_pixel, new Vector2(x, y), null, c, 0f, Vector2.Zero, new Vector2(w, h), SpriteEffects.None, 0f);
+    }
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c)
     {
+        if (_recording != null) return;
         var d = b - a;
         float angle = MathF.Atan2(d.Y, d.X);
         Batch.Draw(_pixel, a, null, c, angle, new Vector2(0, 0.5f), new Vector2(d.Length(), thickness), SpriteEffects.None, 0f);
     }
 
-    public void Disc(Vector2 centre, float radius, Color c) =>
-        Batch.Draw(_disc, centre, null, c, 0f, new Vector2(DiscSize / 2f), radius * 2f / DiscSize, SpriteEffects.None, 0f);
+    public void Disc(Vector2 centre, float radius, Color c)
+    {
+        if (_recording == null) Batch.Draw(_disc, centre, null, c, 0f, new Vector2(DiscSize / 2f), radius * 2f / DiscSize, SpriteEffects.None, 0f);
+    }
 
     public void Frame(Rectangle r, int thickness, Color c)
     {
@@ -59,6 +99,11 @@ internal sealed class AdPainter : IDisposable
     public void Text(string text, Vector2 at, int maxSize, int maxWidth, Color c, bool bold = false, bool centred = false, bool toTheLeft = false)
     {
         if (text.Length == 0 || maxWidth <= 0) return;
+        if (_recording != null)
+        {
+            _recording.Add(new AdText(text, maxSize, maxWidth, bold));
+            return;
+        }
         int size = FittedSize(text, maxSize, maxWidth, bold);
         var font = (bold ? _bold : _regular).GetFont(size);
         if (centred) at.X -= font.MeasureString(text).X / 2f;
@@ -83,6 +128,12 @@ internal sealed class AdPainter : IDisposable
     /// <summary>The house ad's little scene, animated by <paramref name="t"/> seconds, clipped to its frame.</summary>
     public void Art(HouseAd ad, Rectangle r, double t)
     {
+        // a recorder draws nothing, but going through the scene compiles its code off the game thread
+        if (_recording != null)
+        {
+            Scene(ad, r, t);
+            return;
+        }
         var clip = Rectangle.Intersect(r, _device.Viewport.Bounds);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         // the scenes move things in from beyond the frame: only the frame may show them
@@ -90,6 +141,14 @@ internal sealed class AdPainter : IDisposable
         var scissor = _device.ScissorRectangle;
         _device.ScissorRectangle = clip;
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _clipped);
+        Scene(ad, r, t);
+        Batch.End();
+        _device.ScissorRectangle = scissor;
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
+
+    private void Scene(HouseAd ad, Rectangle r, double t)
+    {
         Fill(r, ad.Sky);
         // a soft band of lighter sky near the horizon
         Fill(r.X, r.Y + r.Height * 0.45f, r.Width, r.Height * 0.2f, Color.White * 0.12f);
@@ -103,9 +162,6 @@ internal sealed class AdPainter : IDisposable
             case HouseArt.Garage: Garage(r, groundY, t); break;
             default: Clock(ad, r, groundY, t); break;
         }
-        Batch.End();
-        _device.ScissorRectangle = scissor;
-        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
     }
 
     private void Road(Rectangle r, float y, float thickness)
@@ -267,8 +323,8 @@ internal sealed class AdPainter : IDisposable
 
     public void Dispose()
     {
-        _clipped.Dispose();
-        _pixel.Dispose();
-        _disc.Dispose();
+        _clipped?.Dispose();
+        _pixel?.Dispose();
+        _disc?.Dispose();
     }
 }

@@ -31,7 +31,11 @@ public class Timer : Component
     private float _shownSeconds = float.NaN;
 
     [ResetStatics]
-    private static void ResetStatics() => timer_instance = null;
+    private static void ResetStatics()
+    {
+        timer_instance = null;
+        Array.Clear(Labels);
+    }
 
     /// <summary>The minutes and seconds the scene gave the timer, before any counting.</summary>
     public float SceneMinutes { get; private set; }
@@ -46,6 +50,7 @@ public class Timer : Component
         session.isTimeBased = true;
         timer_text = World.Find("timer_text")?.GetComponent<TextLabel>();
         main_camera = World.FindWithTag("MainCamera")?.GetComponent<AudioSource>();
+        MakeLabels(minutes, seconds);
     }
 
     protected override void OnFrame()
@@ -92,7 +97,7 @@ public class Timer : Component
         }
     }
 
-    // the labels of whole minutes and seconds are made once for the run, so counting allocates nothing
+    // the labels of whole minutes and seconds are kept for the run, so counting allocates nothing
     private static readonly string?[] Labels = new string?[100 * 60];
 
     private static string Label(float minutes, float seconds)
@@ -101,6 +106,23 @@ public class Timer : Component
         if (m != minutes || s != seconds || m < 0 || m >= 100 || s < 0 || s >= 60)
             return string.Format(CultureInfo.InvariantCulture, "{0}:{1}", minutes, seconds);
         return Labels[m * 60 + s] ??= string.Format(CultureInfo.InvariantCulture, "{0}:{1}", m, s);
+    }
+
+    /// <summary>
+    /// Makes every label a countdown from the given start can show; a label first made mid-level
+    /// is an allocation in play, once a second.
+    /// </summary>
+    private static void MakeLabels(float minutes, float seconds)
+    {
+        int m = (int)minutes, s = (int)seconds;
+        // a start the cache can't hold shows its own strings (fractions) or starts where it can
+        if (m != minutes || s != seconds || m < 0 || s < 0) return;
+        if (m >= 100) (m, s) = (99, 59);
+        for (int mm = 0; mm <= m; mm++)
+        {
+            int last = mm == m ? Math.Min(s, 59) : 59;
+            for (int ss = 0; ss <= last; ss++) _ = Label(mm, ss);
+        }
     }
 
     private AudioSource? Music => main_camera != null && !main_camera.IsDestroyed ? main_camera : null;

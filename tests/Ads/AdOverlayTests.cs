@@ -64,4 +64,31 @@ public class AdOverlayTests
                 Assert.Contains("\"Level" + m.Groups[1].Value + "\"", scenes);
         }
     }
+
+    [Fact]
+    public void The_texts_made_ready_ahead_are_every_house_ads_at_this_size_each_once_banners_first()
+    {
+        using var sdk = new AdStandIn();
+        sdk.CreateBanner(TestAdUnits.Banner, AdSize.Banner, AdPosition.Bottom);
+        var rect = sdk.CreateBanner(TestAdUnits.Banner, new AdSize(240, 200), 0, 50);
+        sdk.CreateInterstitial(TestAdUnits.Interstitial);
+        var window = new Point(1280, 720);
+
+        using var overlay = new AdOverlay();
+        var plan = overlay.PlanTexts(sdk, window);
+
+        Assert.Equal(plan.Length, plan.Distinct().Count());
+        // each title in the strip, the rectangle banner, the interstitial card and the video
+        foreach (var ad in HouseAds.All)
+            Assert.Equal(4, plan.Count(t => t.Text == ad.Title));
+        int rectWidth = AdLayout.CustomBanner(window, rect).Width;
+        Assert.Contains(plan, t => t.Text == HouseAds.All[4].Line && t.MaxWidth < rectWidth);
+        // the video's countdown from its full length down to the end
+        int seconds = (int)sdk.Settings.RewardedVideoSeconds;
+        for (int i = 1; i <= seconds; i++) Assert.Contains(plan, t => t.Text == $"Reward in {i} s");
+        Assert.Contains(plan, t => t.Text == "Reward earned!");
+        // a banner shows as soon as it loads: its texts come before any full-screen ad's
+        int lastBanner = Array.FindLastIndex(plan, t => t.Text == "Play free");
+        Assert.True(lastBanner < Array.FindIndex(plan, t => t.Text == "Play now"));
+    }
 }

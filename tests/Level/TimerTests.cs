@@ -175,4 +175,18 @@ public sealed class TimerTests : IDisposable
         d.Step(1.0);
         Assert.Equal("2:57", label.text);
     }
+
+    [Fact]
+    public void Counting_down_allocates_nothing_once_the_level_has_started()
+    {
+        using var d = new LevelDriver();
+        var label = d.World.Find("timer_text")!.GetComponent<TextLabel>()!;
+        d.RunUntil(() => d.Session.isCount_Down, 3);
+        d.Step();
+        Assert.Equal("2:59", label.text);
+        // new values every second, and a new minute
+        Assert.True(d.RunUntil(() => label.text == "2:2", 60));
+        Assert.Equal(0, Allocations.Steady(_ => d.Step(3.5)));
+        Assert.Equal("1:59", label.text);
+    }
 }
